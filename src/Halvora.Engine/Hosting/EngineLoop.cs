@@ -76,8 +76,18 @@ public static class EngineLoop
         Lifecycle.FlushStarts();
     }
 
-    /// <summary>Calls every quit hook; hosts call it once when the application is closing.</summary>
-    public static void Quit() => Lifecycle.NotifyQuit();
+    private static bool _quitHooksCalled;
+
+    /// <summary>Calls every quit hook, once per session however often hosts call it while closing.</summary>
+    public static void Quit()
+    {
+        if (_quitHooksCalled)
+        {
+            return;
+        }
+        _quitHooksCalled = true;
+        Lifecycle.NotifyQuit();
+    }
 
     /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>
     public static void Reset()
@@ -89,5 +99,7 @@ public static class EngineLoop
         FrameEnded = null;
         Input.Input.Reset();
         Mathematics.Random.InitState(0);
+        Platform.Application.Reset();
+        _quitHooksCalled = false;
     }
 }

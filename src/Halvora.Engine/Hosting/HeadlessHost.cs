@@ -40,14 +40,29 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step() => EngineLoop.RunFrame(FrameTime);
+    public void Step() => RunFrame();
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
+        }
+    }
+
+    /// <summary>True once the game asked to quit and the host answered by calling the quit hooks.</summary>
+    public bool HasQuit { get; private set; }
+
+    private void RunFrame()
+    {
+        EngineLoop.RunFrame(FrameTime);
+        // There is no window to close; answering a quit request means calling the quit hooks, as a
+        // desktop host does before it closes. Further frames still run, for tests that look afterwards.
+        if (Platform.Application.IsQuitRequested && !HasQuit)
+        {
+            HasQuit = true;
+            EngineLoop.Quit();
         }
     }
 
@@ -57,7 +72,7 @@ public sealed class HeadlessHost : IDisposable
         double end = Clock.RealTimeAsDouble + seconds - 1e-9;
         while (Clock.RealTimeAsDouble < end)
         {
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
         }
     }
 
@@ -74,7 +89,7 @@ public sealed class HeadlessHost : IDisposable
         double end = Clock.TimeAsDouble + seconds - 1e-9;
         while (Clock.TimeAsDouble < end)
         {
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
         }
     }
 
@@ -87,7 +102,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 return i;
             }
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
         }
         throw new TimeoutException($"condition not met within {maxFrames} frames");
     }
