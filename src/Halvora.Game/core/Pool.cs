@@ -31,8 +31,9 @@ public sealed class Pool : Component
 
     private static Pool GetOrCreateRegistry()
     {
-        // A registry whose object is gone (the scene was reset) is replaced rather than used.
-        if (Instance == null || !Instance.Exists)
+        // A registry whose object was destroyed, or left behind by a scene that was reset (it is no
+        // longer one of the scene's roots), is replaced rather than used.
+        if (Instance == null || !Instance.Exists || Instance.Transform.GetSiblingIndex() < 0)
         {
             var pool = new SceneObject("Pool").AddComponent<Pool>();
             pool._rootFolder = pool.Transform;
