@@ -1,6 +1,6 @@
 namespace Halvora.Engine.Rendering;
 
-/// <summary>Shadow map size: 1024, 2048 or 4096 texels square.</summary>
+/// <summary>Shadow map size: 512, 1024 or 2048 texels square.</summary>
 public enum EShadowResolution
 {
     Low = 0,

@@ -53,8 +53,8 @@ public static class QualitySettings
     /// <summary>Shadow map size in texels for a resolution.</summary>
     public static int ShadowMapSize(EShadowResolution resolution) => resolution switch
     {
-        EShadowResolution.Low => 1024,
-        EShadowResolution.Medium => 2048,
-        _ => 4096,
+        EShadowResolution.Low => 512,
+        EShadowResolution.Medium => 1024,
+        _ => 2048,
     };
 }

@@ -15,6 +15,7 @@ public sealed class Shader
 
     private readonly Dictionary<int, Vector4> _defaults = new();
     private readonly List<int> _properties = new();
+    private readonly HashSet<int> _floats = new();
 
     /// <summary>Creates a shader from GLSL 330 vertex and fragment sources and registers it by name.</summary>
     public Shader(string name, string vertexSource, string fragmentSource)
@@ -51,7 +52,15 @@ public sealed class Shader
     }
 
     /// <summary>Declares a float property (stored in x).</summary>
-    public Shader DeclareProperty(string name, float defaultValue) => DeclareProperty(name, new Vector4(defaultValue, 0f, 0f, 0f));
+    public Shader DeclareProperty(string name, float defaultValue)
+    {
+        DeclareProperty(name, new Vector4(defaultValue, 0f, 0f, 0f));
+        _floats.Add(PropertyToId(name));
+        return this;
+    }
+
+    /// <summary>Whether the property is a float (the GLSL uniform is a float, not a vec4).</summary>
+    public bool IsFloat(int id) => _floats.Contains(id);
 
     public bool HasProperty(int id) => _defaults.ContainsKey(id);
 
