@@ -23,8 +23,8 @@ public static class WindowHost
     /// <summary>Asks the host to close the window after the current frame.</summary>
     public static void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Opens the window, runs <paramref name="app"/> until it closes; returns the process exit code.</summary>
-    public static int Run(IWindowApplication app, WindowOptions options)
+    /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
+    public static int Run(Action buildScene, WindowOptions options)
     {
         _quitRequested = false;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -55,10 +55,13 @@ public static class WindowHost
         var fpsFrames = 0;
         try
         {
-            app.Start(input);
+            Input.Input.Source = input;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            buildScene();
             while (!_quitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 0;
                 if (options.ScreenshotPath != null)
                 {
@@ -73,12 +76,11 @@ public static class WindowHost
 
                 HandleWindowKeys();
                 var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
-                input.Poll(dt, focused);
-                app.Update(dt);
+                EngineLoop.RunFrame(dt);
 
                 Raylib.BeginDrawing();
                 queue.Clear();
-                app.Draw(queue, out var view, out var light);
+                RenderWorld.Collect(queue, out var view, out var light);
                 renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
@@ -107,7 +109,7 @@ public static class WindowHost
         }
         finally
         {
-            app.Quit();
+            EngineLoop.Quit();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

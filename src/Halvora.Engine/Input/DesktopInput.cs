@@ -11,7 +11,7 @@ namespace Halvora.Engine.Input;
 /// <see cref="AXIS_SENSITIVITY"/> per second, back to rest at <see cref="AXIS_GRAVITY"/> per second,
 /// snapping through 0 on reversal; a stick beyond the dead zone is used as it is.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IInputSource
 {
     public const float AXIS_SENSITIVITY = 3f;
     public const float AXIS_GRAVITY = 3f;
@@ -38,6 +38,39 @@ public sealed class DesktopInput
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    public float ScrollDelta { get; private set; }
+
+    public bool IsKeyHeld(Key key) => _focused && key switch
+    {
+        Key.None => false,
+        Key.Escape => Raylib.IsKeyDown(KeyboardKey.Escape),
+        Key.Enter => Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
+        Key.Space => Raylib.IsKeyDown(KeyboardKey.Space),
+        Key.Tab => Raylib.IsKeyDown(KeyboardKey.Tab),
+        Key.Backspace => Raylib.IsKeyDown(KeyboardKey.Backspace),
+        Key.Left => Raylib.IsKeyDown(KeyboardKey.Left),
+        Key.Right => Raylib.IsKeyDown(KeyboardKey.Right),
+        Key.Up => Raylib.IsKeyDown(KeyboardKey.Up),
+        Key.Down => Raylib.IsKeyDown(KeyboardKey.Down),
+        Key.A => Raylib.IsKeyDown(KeyboardKey.A),
+        Key.D => Raylib.IsKeyDown(KeyboardKey.D),
+        Key.S => Raylib.IsKeyDown(KeyboardKey.S),
+        Key.W => Raylib.IsKeyDown(KeyboardKey.W),
+        Key.M => Raylib.IsKeyDown(KeyboardKey.M),
+        Key.P => Raylib.IsKeyDown(KeyboardKey.P),
+        Key.LeftShift => Raylib.IsKeyDown(KeyboardKey.LeftShift),
+        Key.RightShift => Raylib.IsKeyDown(KeyboardKey.RightShift),
+        Key.LeftAlt => Raylib.IsKeyDown(KeyboardKey.LeftAlt),
+        Key.RightAlt => Raylib.IsKeyDown(KeyboardKey.RightAlt),
+        Key.F1 => Raylib.IsKeyDown(KeyboardKey.F1),
+        Key.F11 => Raylib.IsKeyDown(KeyboardKey.F11),
+        Key.F12 => Raylib.IsKeyDown(KeyboardKey.F12),
+        _ => false,
+    };
+
+    /// <summary>Samples the devices for this frame.</summary>
+    public void Poll() => Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
+
     public float GetAxis(string name) => name switch
     {
         "Mouse X" => MouseX,
@@ -57,9 +90,11 @@ public sealed class DesktopInput
             MouseX = MouseY = 0f;
             _horizontal = _vertical = 0f;
             PointerHeld = false;
+            ScrollDelta = 0f;
             return;
         }
 
+        ScrollDelta = Raylib.GetMouseWheelMove();
         var delta = Raylib.GetMouseDelta();
         var halfWidth = MathF.Max(1f, Raylib.GetScreenWidth() * 0.5f);
         if (!_focused)

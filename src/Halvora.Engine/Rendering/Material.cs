@@ -61,6 +61,10 @@ public sealed class Material
 
     public void SetColor(string name, Vector4 rgba) => SetColor(Shader.PropertyToId(name), rgba);
 
+    public void SetColor(int id, Mathematics.Color color) => _values[id] = color.ToVector4();
+
+    public void SetColor(string name, Mathematics.Color color) => SetColor(Shader.PropertyToId(name), color);
+
     public void SetVector(int id, Vector4 value) => _values[id] = value;
 
     public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToId(name), value);

@@ -48,7 +48,11 @@ public static class QualitySettings
     public static EShadowResolution ShadowResolution { get; set; } = EShadowResolution.High;
 
     /// <summary>Frames per second to aim for; −1 is the platform default (vertical sync, no cap of our own).</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate
+    {
+        get => Hosting.Screen.TargetFrameRate;
+        set => Hosting.Screen.TargetFrameRate = value;
+    }
 
     /// <summary>Shadow map size in texels for a resolution.</summary>
     public static int ShadowMapSize(EShadowResolution resolution) => resolution switch
