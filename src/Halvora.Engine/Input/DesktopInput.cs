@@ -40,33 +40,33 @@ public sealed class DesktopInput : IInputSource
 
     public float ScrollDelta { get; private set; }
 
-    public bool IsKeyHeld(Key key) => _focused && key switch
+    public bool IsKeyHeld(Key key) => _focused && (key switch
     {
         Key.None => false,
-        Key.Escape => Raylib.IsKeyDown(KeyboardKey.Escape),
-        Key.Enter => Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
-        Key.Space => Raylib.IsKeyDown(KeyboardKey.Space),
-        Key.Tab => Raylib.IsKeyDown(KeyboardKey.Tab),
-        Key.Backspace => Raylib.IsKeyDown(KeyboardKey.Backspace),
-        Key.Left => Raylib.IsKeyDown(KeyboardKey.Left),
-        Key.Right => Raylib.IsKeyDown(KeyboardKey.Right),
-        Key.Up => Raylib.IsKeyDown(KeyboardKey.Up),
-        Key.Down => Raylib.IsKeyDown(KeyboardKey.Down),
-        Key.A => Raylib.IsKeyDown(KeyboardKey.A),
-        Key.D => Raylib.IsKeyDown(KeyboardKey.D),
-        Key.S => Raylib.IsKeyDown(KeyboardKey.S),
-        Key.W => Raylib.IsKeyDown(KeyboardKey.W),
-        Key.M => Raylib.IsKeyDown(KeyboardKey.M),
-        Key.P => Raylib.IsKeyDown(KeyboardKey.P),
-        Key.LeftShift => Raylib.IsKeyDown(KeyboardKey.LeftShift),
-        Key.RightShift => Raylib.IsKeyDown(KeyboardKey.RightShift),
-        Key.LeftAlt => Raylib.IsKeyDown(KeyboardKey.LeftAlt),
-        Key.RightAlt => Raylib.IsKeyDown(KeyboardKey.RightAlt),
-        Key.F1 => Raylib.IsKeyDown(KeyboardKey.F1),
-        Key.F11 => Raylib.IsKeyDown(KeyboardKey.F11),
-        Key.F12 => Raylib.IsKeyDown(KeyboardKey.F12),
+        Key.Escape => Down(KeyboardKey.Escape),
+        Key.Enter => Down(KeyboardKey.Enter) || Down(KeyboardKey.KpEnter),
+        Key.Space => Down(KeyboardKey.Space),
+        Key.Tab => Down(KeyboardKey.Tab),
+        Key.Backspace => Down(KeyboardKey.Backspace),
+        Key.Left => Down(KeyboardKey.Left),
+        Key.Right => Down(KeyboardKey.Right),
+        Key.Up => Down(KeyboardKey.Up),
+        Key.Down => Down(KeyboardKey.Down),
+        Key.A => Down(KeyboardKey.A),
+        Key.D => Down(KeyboardKey.D),
+        Key.S => Down(KeyboardKey.S),
+        Key.W => Down(KeyboardKey.W),
+        Key.M => Down(KeyboardKey.M),
+        Key.P => Down(KeyboardKey.P),
+        Key.LeftShift => Down(KeyboardKey.LeftShift),
+        Key.RightShift => Down(KeyboardKey.RightShift),
+        Key.LeftAlt => Down(KeyboardKey.LeftAlt),
+        Key.RightAlt => Down(KeyboardKey.RightAlt),
+        Key.F1 => Down(KeyboardKey.F1),
+        Key.F11 => Down(KeyboardKey.F11),
+        Key.F12 => Down(KeyboardKey.F12),
         _ => false,
-    };
+    });
 
     /// <summary>Samples the devices for this frame.</summary>
     public void Poll() => Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
@@ -109,8 +109,8 @@ public sealed class DesktopInput : IInputSource
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
-        var kx = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
-        var ky = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
+        var kx = Held(KeyboardKey.Right, KeyboardKey.D) - Held(KeyboardKey.Left, KeyboardKey.A);
+        var ky = Held(KeyboardKey.Up, KeyboardKey.W) - Held(KeyboardKey.Down, KeyboardKey.S);
         _horizontal = Smooth(_horizontal, kx, realDeltaTime);
         _vertical = Smooth(_vertical, ky, realDeltaTime);
         if (Raylib.IsGamepadAvailable(0))
@@ -146,5 +146,7 @@ public sealed class DesktopInput : IInputSource
         return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
     }
 
-    private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+    private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+
+    private static float Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 }
