@@ -2,9 +2,5 @@ namespace Halvora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Halvora");
-        return 0;
-    }
+    public static int Main(string[] args) => DesktopApp.Run(args);
 }
