@@ -12,7 +12,7 @@ public static class DemoScene
     {
         RenderSettings.AmbientColor = new Vector4(0.2f, 0.24f, 0.36f, 1f);
         RenderSettings.FogStart = 25f;
-        RenderSettings.FogEnd = 80f;
+        RenderSettings.FogEnd = 110f;
 
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.fieldOfView = 55f;
@@ -178,7 +178,7 @@ public static class DemoScene
             var blue = (float)random.NextDouble();
             points[i] = new Particle
             {
-                Position = dir * (60f + (float)random.NextDouble() * 30f) + new Vector3(0f, 0f, 20f),
+                Position = dir * (45f + (float)random.NextDouble() * 20f) + new Vector3(0f, 0f, 20f),
                 Color = new Vector4(0.7f + 0.3f * (1f - blue), 0.8f + 0.2f * (1f - blue), 1f, 0.5f + 0.5f * (float)random.NextDouble()),
                 Size = 0.25f + (float)random.NextDouble() * 0.5f,
             };

@@ -157,7 +157,11 @@ internal sealed unsafe class GlRenderer : IDisposable
     {
         foreach (var m in _meshes)
         {
-            Rlgl.UnloadVertexArray(m.Vao);
+            foreach (var vao in m.Vaos)
+            {
+                Rlgl.UnloadVertexArray(vao);
+            }
+
             Rlgl.UnloadVertexBuffer(m.Vbo);
         }
 
@@ -314,7 +318,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
 
-        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.EnableVertexArray(gpu.Vaos[subMesh]);
         for (var start = 0; start < count; start += MAX_INSTANCES)
         {
             var n = Math.Min(MAX_INSTANCES, count - start);
@@ -323,7 +327,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 Rlgl.UpdateVertexBuffer(_instanceBuffer, p, n * 64, 0);
             }
 
-            Rlgl.DrawVertexArrayInstanced(range.Start, range.Count, n);
+            Rlgl.DrawVertexArrayInstanced(0, range.Count, n);
             DrawCalls++;
         }
 
@@ -429,7 +433,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         if (p.ShadowParams >= 0)
         {
             var size = Math.Max(1, QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution));
-            var v = new Vector2(f.Shadows ? 1f : 0f, 0.0015f * 1024f / size + 0.0005f);
+            var v = new Vector2(f.Shadows ? 1f : 0f, 0.003f * 1024f / size + 0.001f);
             Rlgl.SetUniform(p.ShadowParams, &v, (int)ShaderUniformDataType.Vec2, 1);
         }
 

@@ -29,25 +29,34 @@ internal sealed unsafe class GpuMesh
             bytes[o + 27] = (byte)c.W;
         }
 
-        Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
         fixed (byte* p = bytes)
         {
             Vbo = Rlgl.LoadVertexBuffer(p, bytes.Length, false);
         }
 
-        Rlgl.SetVertexAttribute(0, 3, GL_FLOAT, false, STRIDE, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(2, 3, GL_FLOAT, false, STRIDE, 12);
-        Rlgl.EnableVertexAttribute(2);
-        Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, 24);
-        Rlgl.EnableVertexAttribute(3);
-        BindInstanceMatrix(instanceBuffer);
-        Rlgl.DisableVertexArray();
+        // rlgl's instanced draw always starts at vertex 0, so each sub-mesh gets its own vertex array
+        // whose attributes start at the sub-mesh's first vertex.
+        Vaos = new uint[mesh.SubMeshCount];
+        for (var s = 0; s < Vaos.Length; s++)
+        {
+            var start = mesh.GetSubMesh(s).Start * STRIDE;
+            Vaos[s] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(Vaos[s]);
+            Rlgl.EnableVertexBuffer(Vbo);
+            Rlgl.SetVertexAttribute(0, 3, GL_FLOAT, false, STRIDE, start);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(2, 3, GL_FLOAT, false, STRIDE, start + 12);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 24);
+            Rlgl.EnableVertexAttribute(3);
+            BindInstanceMatrix(instanceBuffer);
+            Rlgl.DisableVertexArray();
+        }
+
         Rlgl.DisableVertexBuffer();
     }
 
-    public uint Vao { get; }
+    public uint[] Vaos { get; }
 
     public uint Vbo { get; }
 
