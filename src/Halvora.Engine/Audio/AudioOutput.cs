@@ -17,7 +17,7 @@ public static class AudioOutput
     private static AudioMixer? _mixer;
     private static AudioStream _stream;
     private static bool _deviceOpened;
-    private static bool _reportedSilence;
+    private static bool _unavailable;
     private static int _failures;
 
     /// <summary>True while a device plays the mixer.</summary>
@@ -26,7 +26,7 @@ public static class AudioOutput
     /// <summary>Times the mixer threw on the device thread (the buffer was silenced instead).</summary>
     public static int Failures => Volatile.Read(ref _failures);
 
-    /// <summary>Opens the default device and starts playing the mixer; false (logged once) without a device.</summary>
+    /// <summary>Opens the default device and starts playing the mixer (or switches to another mixer); false, logged once, without a device.</summary>
     public static unsafe bool Open(AudioMixer mixer)
     {
         if (IsOpen)
@@ -34,19 +34,19 @@ public static class AudioOutput
             Volatile.Write(ref _mixer, mixer);
             return true;
         }
-        Raylib.InitAudioDevice();
-        _deviceOpened = true;
-        if (!Raylib.IsAudioDeviceReady())
+        if (_unavailable)
         {
-            if (!_reportedSilence)
-            {
-                _reportedSilence = true;
-                Console.Error.WriteLine("Audio: no sound device is available; the game runs silently.");
-            }
-            Raylib.CloseAudioDevice();
-            _deviceOpened = false;
             return false;
         }
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            // Asked once: a machine without a device stays silent rather than retrying every call.
+            _unavailable = true;
+            Console.Error.WriteLine("Audio: no sound device is available; the game runs silently.");
+            return false;
+        }
+        _deviceOpened = true;
         Volatile.Write(ref _mixer, mixer);
         Raylib.SetAudioStreamBufferSizeDefault(BUFFER_FRAMES);
         _stream = Raylib.LoadAudioStream(AudioMixer.SAMPLE_RATE, 32, AudioMixer.CHANNELS);

@@ -52,4 +52,33 @@ internal static class Signal
         }
         return peak;
     }
+
+    /// <summary>Frequency from the zero crossings of one channel, counted from its first to its last loud sample.</summary>
+    public static float SoundingFrequency(float[] stereo, int channel, int sampleRate)
+    {
+        var first = -1;
+        var last = -1;
+        for (var i = channel; i < stereo.Length; i += 2)
+        {
+            if (MathF.Abs(stereo[i]) > 0.02f)
+            {
+                first = first < 0 ? i : first;
+                last = i;
+            }
+        }
+        if (first < 0 || last <= first)
+        {
+            return 0f;
+        }
+        var crossings = 0;
+        for (var i = first + 2; i <= last; i += 2)
+        {
+            if ((stereo[i - 2] < 0f) != (stereo[i] < 0f))
+            {
+                crossings++;
+            }
+        }
+        var seconds = (last - first) / 2f / sampleRate;
+        return crossings / 2f / seconds;
+    }
 }
