@@ -4,6 +4,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--export-audio")
+        {
+            return Content.Audio.AudioExport.Run(args[1], Console.Out);
+        }
         Console.WriteLine("Halvora");
         return 0;
     }
