@@ -20,8 +20,7 @@ internal sealed class Reverb
     /// <summary>Replaces the send signal by its wet reverberation.</summary>
     public void Process(float[] left, float[] right)
     {
-        ProcessChannel(left, 0);
-        ProcessChannel(right, SPREAD);
+        Parallel.Invoke(() => ProcessChannel(left, 0), () => ProcessChannel(right, SPREAD));
     }
 
     private void ProcessChannel(float[] signal, int spread)

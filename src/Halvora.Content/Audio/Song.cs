@@ -10,6 +10,8 @@ internal sealed class Song
 {
     private const float TAIL_SECONDS = 4f;
     private const float PEAK = 0.89f;
+    private const int SEGMENT_BARS = 2;
+    private const float OVERHANG_SECONDS = 7f;
 
     private readonly List<Track> _tracks = [];
     private readonly List<double> _kicks = [];
@@ -50,42 +52,62 @@ internal sealed class Song
     {
         var loop = (int)Math.Round(Seconds * Dsp.RATE);
         var total = loop + (int)(TAIL_SECONDS * Dsp.RATE);
-        var lefts = new float[_tracks.Count][];
-        var rights = new float[_tracks.Count][];
-        Parallel.For(0, _tracks.Count, t =>
-        {
-            lefts[t] = new float[total];
-            rights[t] = new float[total];
-            _tracks[t].Render(lefts[t], rights[t]);
-            if (_tracks[t].Duck > 0f)
-            {
-                ApplyDuck(lefts[t], rights[t], _tracks[t].Duck);
-            }
-        });
         var mixLeft = new float[total];
         var mixRight = new float[total];
         var delayLeft = new float[total];
         var delayRight = new float[total];
         var hallLeft = new float[total];
         var hallRight = new float[total];
-        for (var t = 0; t < _tracks.Count; t++)
+        var segments = (Bars + SEGMENT_BARS - 1) / SEGMENT_BARS;
+        var segmentSeconds = SEGMENT_BARS * 4 * SecondsPerBeat;
+        var sync = new object();
+        // Segments of a few bars render in parallel; each note is rendered by the segment it starts in.
+        Parallel.For(0, segments, segment =>
         {
-            var track = _tracks[t];
-            Accumulate(mixLeft, lefts[t], 1f);
-            Accumulate(mixRight, rights[t], 1f);
-            Accumulate(delayLeft, lefts[t], track.DelaySend);
-            Accumulate(delayRight, rights[t], track.DelaySend);
-            Accumulate(hallLeft, lefts[t], track.ReverbSend);
-            Accumulate(hallRight, rights[t], track.ReverbSend);
-        }
+            var from = segment * segmentSeconds;
+            var origin = (int)Math.Round(from * Dsp.RATE);
+            var frames = Math.Min(total - origin, (int)((segmentSeconds + OVERHANG_SECONDS) * Dsp.RATE));
+            var buses = new float[6][];
+            for (var b = 0; b < buses.Length; b++)
+            {
+                buses[b] = new float[frames];
+            }
+            var left = new float[frames];
+            var right = new float[frames];
+            foreach (var track in _tracks)
+            {
+                Array.Clear(left);
+                Array.Clear(right);
+                track.Render(left, right, from, from + segmentSeconds);
+                if (track.Duck > 0f)
+                {
+                    ApplyDuck(left, right, track.Duck, from);
+                }
+                Accumulate(buses[0], left, 1f, 0);
+                Accumulate(buses[1], right, 1f, 0);
+                Accumulate(buses[2], left, track.DelaySend, 0);
+                Accumulate(buses[3], right, track.DelaySend, 0);
+                Accumulate(buses[4], left, track.ReverbSend, 0);
+                Accumulate(buses[5], right, track.ReverbSend, 0);
+            }
+            lock (sync)
+            {
+                Accumulate(mixLeft, buses[0], 1f, origin);
+                Accumulate(mixRight, buses[1], 1f, origin);
+                Accumulate(delayLeft, buses[2], 1f, origin);
+                Accumulate(delayRight, buses[3], 1f, origin);
+                Accumulate(hallLeft, buses[4], 1f, origin);
+                Accumulate(hallRight, buses[5], 1f, origin);
+            }
+        });
         new PingPongDelay(Delay.Beats * SecondsPerBeat, Delay.Feedback).Process(delayLeft, delayRight);
-        Accumulate(hallLeft, delayLeft, 0.3f);
-        Accumulate(hallRight, delayRight, 0.3f);
+        Accumulate(hallLeft, delayLeft, 0.3f, 0);
+        Accumulate(hallRight, delayRight, 0.3f, 0);
         new Reverb(Hall.Size, Hall.Damp).Process(hallLeft, hallRight);
-        Accumulate(mixLeft, delayLeft, 1f);
-        Accumulate(mixRight, delayRight, 1f);
-        Accumulate(mixLeft, hallLeft, Hall.Level);
-        Accumulate(mixRight, hallRight, Hall.Level);
+        Accumulate(mixLeft, delayLeft, 1f, 0);
+        Accumulate(mixRight, delayRight, 1f, 0);
+        Accumulate(mixLeft, hallLeft, Hall.Level, 0);
+        Accumulate(mixRight, hallRight, Hall.Level, 0);
         return Master(Name, mixLeft, mixRight, loop);
     }
 
@@ -97,13 +119,8 @@ internal sealed class Song
             left[i - loop] += left[i];
             right[i - loop] += right[i];
         }
-        var peak = 1e-6f;
-        for (var i = 0; i < loop; i++)
-        {
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
-        }
-        // Soft-knee limiting: drive so the loudest moments saturate a little, then level.
-        var drive = 1.6f / peak;
+        // Soft-knee limiting: drive so that all but the rarest peaks stay below the knee, then level.
+        var drive = 1.3f / LoudLevel(left, right, loop);
         var pcm = new float[loop * 2];
         var outPeak = 1e-6f;
         for (var i = 0; i < loop; i++)
@@ -122,26 +139,40 @@ internal sealed class Song
         return AudioClip.FromPcm(name, pcm, 2, Dsp.RATE);
     }
 
-    private static void Accumulate(float[] target, float[] source, float gain)
+    /// <summary>The level that only one sample in two thousand exceeds.</summary>
+    private static float LoudLevel(float[] left, float[] right, int frames)
+    {
+        var probe = new float[(frames / 8) + 1];
+        for (var i = 0; i < probe.Length; i++)
+        {
+            var frame = Math.Min(frames - 1, i * 8);
+            probe[i] = MathF.Max(MathF.Abs(left[frame]), MathF.Abs(right[frame]));
+        }
+        Array.Sort(probe);
+        return MathF.Max(1e-6f, probe[(int)(probe.Length * 0.9995f)]);
+    }
+
+    private static void Accumulate(float[] target, float[] source, float gain, int offset)
     {
         if (gain == 0f)
         {
             return;
         }
-        for (var i = 0; i < target.Length; i++)
+        var count = Math.Min(source.Length, target.Length - offset);
+        for (var i = 0; i < count; i++)
         {
-            target[i] += source[i] * gain;
+            target[offset + i] += source[i] * gain;
         }
     }
 
-    private void ApplyDuck(float[] left, float[] right, float depth)
+    /// <summary>Ducks a buffer that begins at a time under every kick, also those of the loop's end that wrap onto its start.</summary>
+    private void ApplyDuck(float[] left, float[] right, float depth, double origin)
     {
         var loop = Seconds;
         foreach (var kick in _kicks)
         {
-            // Each kick ducks for a moment; kicks near the loop's end also duck its start.
-            DuckAt(left, right, depth, kick);
-            DuckAt(left, right, depth, kick - loop);
+            DuckAt(left, right, depth, kick - origin);
+            DuckAt(left, right, depth, kick - loop - origin);
         }
     }
 

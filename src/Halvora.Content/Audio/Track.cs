@@ -39,16 +39,25 @@ internal sealed class Track
         return this;
     }
 
-    /// <summary>Renders every note into a pair of buffers covering the whole song.</summary>
-    public void Render(float[] left, float[] right)
+    /// <summary>
+    /// Renders the notes whose onsets fall in [from, to) seconds into a pair of buffers that begin
+    /// at <paramref name="from"/>; what does not fit is cut.
+    /// </summary>
+    public void Render(Span<float> left, Span<float> right, double from, double to)
     {
         var angle = (Pan + 1f) * MathF.PI / 4f;
         var panLeft = MathF.Cos(angle) * MathF.Sqrt(2f) * Gain;
         var panRight = MathF.Sin(angle) * MathF.Sqrt(2f) * Gain;
-        var seed = 1;
-        foreach (var note in _notes)
+        var origin = (int)Math.Round(from * Dsp.RATE);
+        for (var n = 0; n < _notes.Count; n++)
         {
-            var start = (int)Math.Round(note.Start * Dsp.RATE);
+            var note = _notes[n];
+            if (note.Start < from || note.Start >= to)
+            {
+                continue;
+            }
+            var seed = n + 1;
+            var start = (int)Math.Round(note.Start * Dsp.RATE) - origin;
             var frames = Math.Min((int)((note.Gate + Instrument.Release) * Dsp.RATE), left.Length - start);
             if (frames <= 0)
             {
@@ -60,7 +69,7 @@ internal sealed class Track
             var noteRight = scratchRight.AsSpan(0, frames);
             noteLeft.Clear();
             noteRight.Clear();
-            Instrument.Render(noteLeft, noteRight, Dsp.MidiToHz(note.Pitch), note.Velocity, note.Gate, seed++);
+            Instrument.Render(noteLeft, noteRight, Dsp.MidiToHz(note.Pitch), note.Velocity, note.Gate, seed);
             // A short fade at the very end, so no release is ever cut with a click.
             var fade = Math.Min(64, frames);
             for (var i = 0; i < fade; i++)
