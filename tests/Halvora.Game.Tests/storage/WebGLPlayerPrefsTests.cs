@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Halvora.Engine.Platform;
 using Halvora.Engine.Storage;
 
 namespace Halvora.Game.Tests.storage;
@@ -7,7 +8,11 @@ public sealed class WebGLPlayerPrefsTests : IDisposable
 {
     private readonly PrefsFixture _fixture = new();
 
-    public void Dispose() => _fixture.Dispose();
+    public void Dispose()
+    {
+        AtomicFile.BeforeReplace = null;
+        _fixture.Dispose();
+    }
 
     [Fact]
     public void AnIntAndAFloatUnderOneKeyDoNotOverwriteEachOther()
@@ -155,6 +160,21 @@ public sealed class WebGLPlayerPrefsTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(_fixture.BrowserFile)!));
     }
 
+    [Fact]
+    public void AKillDuringSaveLeavesThePreviouslySavedTable()
+    {
+        var prefs = new WebGLPlayerPrefs();
+        prefs.SetInt("Points", 100);
+        prefs.Save();
+        prefs.SetInt("Points", 999);
+        AtomicFile.BeforeReplace = _ => throw new ProcessKilled();
+
+        Assert.Throws<ProcessKilled>(prefs.Save);
+        AtomicFile.BeforeReplace = null;
+
+        Assert.Equal(100, new WebGLPlayerPrefs().GetInt("Points"));
+    }
+
     private static byte[] Content(string kind, byte[] good) => kind switch
     {
         "garbage" => "definitely not a binary table"u8.ToArray(),
@@ -184,5 +204,9 @@ public sealed class WebGLPlayerPrefsTests : IDisposable
         }
 
         return stream.ToArray();
+    }
+
+    private sealed class ProcessKilled : Exception
+    {
     }
 }
