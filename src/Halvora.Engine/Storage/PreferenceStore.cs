@@ -36,7 +36,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string path, IStorageLog? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
-        _log = log ?? StandardErrorStorageLog.Shared;
+        _log = log ?? DiagnosticStorageLog.Shared;
         Load();
     }
 

@@ -59,6 +59,13 @@ public static class Preferences
     /// <summary>Writes pending changes now; false when they could not be written (reported).</summary>
     public static bool Save() => Store.Save();
 
+    /// <summary>Flushes and forgets the store in use, so that the next access opens it afresh from the data folder.</summary>
+    public static void Close()
+    {
+        _store?.Flush();
+        _store = null;
+    }
+
     /// <summary>End-of-frame and quit hook: writes pending changes, if any, without reopening a store that was never used.</summary>
     public static void Flush() => _store?.Flush();
 }

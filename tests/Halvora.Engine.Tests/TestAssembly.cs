@@ -1,2 +1,0 @@
-// The engine keeps global state (clocks, scene, platform settings); tests must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
