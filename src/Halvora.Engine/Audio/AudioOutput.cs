@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Halvora.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Halvora.Engine.Audio;
@@ -43,7 +44,7 @@ public static class AudioOutput
         {
             // Asked once: a machine without a device stays silent rather than retrying every call.
             _unavailable = true;
-            Console.Error.WriteLine("Audio: no sound device is available; the game runs silently.");
+            Log.Warning("Audio: no sound device is available; the game runs silently.");
             return false;
         }
         _deviceOpened = true;
