@@ -2,5 +2,13 @@ namespace Halvora.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "--export-audio")
+        {
+            return Content.Audio.AudioExport.Run(args[1], Console.Out);
+        }
+
+        return DesktopApp.Run(args);
+    }
 }

@@ -51,6 +51,8 @@ public static class EngineLoop
         });
         SceneGraph.FlushDestroyed();
         FrameEnded?.Invoke();
+        // What the frame changed in the preference store reaches the disk now, at most one write per frame.
+        Storage.Preferences.Flush();
     }
 
     private static void RunPhysicsStep()
@@ -77,7 +79,11 @@ public static class EngineLoop
     }
 
     /// <summary>Calls every quit hook; hosts call it once when the application is closing.</summary>
-    public static void Quit() => Lifecycle.NotifyQuit();
+    public static void Quit()
+    {
+        Lifecycle.NotifyQuit();
+        Storage.Preferences.Flush();
+    }
 
     /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>
     public static void Reset()
