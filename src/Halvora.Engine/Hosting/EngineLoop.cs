@@ -51,6 +51,8 @@ public static class EngineLoop
         });
         SceneGraph.FlushDestroyed();
         FrameEnded?.Invoke();
+        // What the frame changed in the preference store reaches the disk now, at most one write per frame.
+        Storage.Preferences.Flush();
     }
 
     private static void RunPhysicsStep()
@@ -78,15 +80,15 @@ public static class EngineLoop
 
     private static bool _quitHooksCalled;
 
-    /// <summary>Calls every quit hook, once per session however often hosts call it while closing.</summary>
+    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences.</summary>
     public static void Quit()
     {
-        if (_quitHooksCalled)
+        if (!_quitHooksCalled)
         {
-            return;
+            _quitHooksCalled = true;
+            Lifecycle.NotifyQuit();
         }
-        _quitHooksCalled = true;
-        Lifecycle.NotifyQuit();
+        Storage.Preferences.Flush();
     }
 
     /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>

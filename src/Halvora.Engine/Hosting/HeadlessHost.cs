@@ -12,7 +12,8 @@ public sealed class HeadlessHost : IDisposable
 {
     /// <param name="frameTime">real seconds each frame takes</param>
     /// <param name="seed">seed of the engine's random source</param>
-    public HeadlessHost(float frameTime = 1f / 60f, int seed = 1)
+    /// <param name="dataFolder">the user data folder (preference store); a new empty temporary folder when null</param>
+    public HeadlessHost(float frameTime = 1f / 60f, int seed = 1, string? dataFolder = null)
     {
         if (!(frameTime > 0f))
         {
@@ -25,7 +26,17 @@ public sealed class HeadlessHost : IDisposable
         Engine.Input.Input.Source = Input;
         Mathematics.Random.InitState(seed);
         Screen.SetSize(1280, 720);
+        // Never touch the real user's files from a test: every host gets its own data folder.
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("halvora-test-").FullName;
+        Storage.Preferences.Close();
+        Platform.PlatformSettings.DataFolder = DataFolder;
     }
+
+    private readonly bool _ownsDataFolder;
+
+    /// <summary>The user data folder this host's preference store lives in.</summary>
+    public string DataFolder { get; }
 
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }
@@ -113,5 +124,17 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
+        Storage.Preferences.Close();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a file still open elsewhere; the temporary folder is cleaned up by the system
+            }
+        }
     }
 }

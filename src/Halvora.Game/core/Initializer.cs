@@ -3,9 +3,10 @@ using Halvora.Engine.Scene;
 namespace Halvora;
 
 /// <summary>
-/// The entry: wires the long-lived services once, when the scene is created. Every service publishes its
-/// instance before any initialises, so initialisation may use the others. Services whose class is still
-/// generic here (typed <see cref="ISingleton"/>) are skipped when the scene leaves them unset.
+/// The entry: wires the long-lived services once, when the scene is created. The preference backend comes
+/// first, since publishing already reads it; every service publishes its instance before any initialises,
+/// so initialisation may use the others. Services whose class is still generic here (typed
+/// <see cref="ISingleton"/>) are skipped when the scene leaves them unset. The store is saved at quit.
 /// </summary>
 public sealed class Initializer : Component
 {
@@ -21,6 +22,8 @@ public sealed class Initializer : Component
 
     protected override void OnCreate()
     {
+        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
+
         pointsManager?.InitInstance();
         leaderboard?.InitInstance();
         musicManager?.InitInstance();
@@ -41,4 +44,6 @@ public sealed class Initializer : Component
         gameSettings.Initialize();
         game.Initialize();
     }
+
+    protected override void OnApplicationQuit() => CustomPlayerPrefs.Save();
 }
