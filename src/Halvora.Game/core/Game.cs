@@ -1,3 +1,4 @@
+using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 
 namespace Halvora;
@@ -9,7 +10,7 @@ namespace Halvora;
 /// </summary>
 public sealed class Game : Component, ISingleton
 {
-    public Component mainCamera = null!;
+    public Camera mainCamera = null!;
     public Component debugText = null!;
     public Component scoresText = null!;
     public Component timeText = null!;
@@ -35,7 +36,7 @@ public sealed class Game : Component, ISingleton
     /// <summary>Defeat, with the run's length in seconds of game clock; subscribers run in subscription order.</summary>
     public event TimeHandler? OnDefeat;
 
-    public Component MainCamera => mainCamera;
+    public Camera MainCamera => mainCamera;
 
     public Component DebugText => debugText;
 
