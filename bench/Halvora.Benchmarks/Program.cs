@@ -9,9 +9,12 @@ public static class Program
             case "BenchmarkRendering":
                 BenchmarkRendering.Run();
                 return 0;
+            case "BenchmarkPool":
+                BenchmarkPool.Run();
+                return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkRendering (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkRendering (needs a display), BenchmarkPool");
                 return 0;
         }
     }
