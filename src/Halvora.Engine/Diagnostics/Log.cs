@@ -1,0 +1,119 @@
+namespace Halvora.Engine.Diagnostics;
+
+/// <summary>
+/// The diagnostic log: every line goes to standard error and, once <see cref="OpenFile"/> was called,
+/// to a file. Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    public enum ELevel
+    {
+        Info,
+        Warning,
+        Error,
+    }
+
+    private static readonly object _gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Least level written to standard error; tests raise it to keep their output short.</summary>
+    public static ELevel ConsoleLevel { get; set; } = ELevel.Info;
+
+    /// <summary>Raised for every line, with its level and text (for tests and an in-game console).</summary>
+    public static event Action<ELevel, string>? Written;
+
+    public static string? FilePath { get; private set; }
+
+    public static void Info(string message) => Write(ELevel.Info, message);
+
+    public static void Warning(string message) => Write(ELevel.Warning, message);
+
+    public static void Error(string message) => Write(ELevel.Error, message);
+
+    public static void Exception(Exception e, string? context = null) =>
+        Write(ELevel.Error, context == null ? e.ToString() : $"{context}: {e}");
+
+    public static void Write(ELevel level, string message)
+    {
+        string line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}";
+        lock (_gate)
+        {
+            if (level >= ConsoleLevel)
+            {
+                Console.Error.WriteLine(line);
+            }
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(line);
+                    _file.Flush();
+                }
+                catch (IOException)
+                {
+                    // a full disk must not take the game down with it
+                }
+            }
+        }
+        Written?.Invoke(level, message);
+    }
+
+    private static string Tag(ELevel level) => level switch
+    {
+        ELevel.Warning => "WARN ",
+        ELevel.Error => "ERROR",
+        _ => "INFO ",
+    };
+
+    /// <summary>Also writes the log to <paramref name="path"/> (appending; the folder is created).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"log file {path} could not be opened: {e.Message}");
+                FilePath = null;
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            FilePath = null;
+        }
+    }
+
+    /// <summary>Writes any unhandled exception to the log before the process ends.</summary>
+    public static void CatchUnhandledExceptions()
+    {
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                Exception(ex, "unhandled");
+            }
+            else
+            {
+                Error($"unhandled: {e.ExceptionObject}");
+            }
+        };
+        TaskScheduler.UnobservedTaskException += static (_, e) =>
+        {
+            Exception(e.Exception, "unobserved task");
+            e.SetObserved();
+        };
+    }
+}

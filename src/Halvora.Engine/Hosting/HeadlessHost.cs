@@ -1,0 +1,125 @@
+using Halvora.Engine.Input;
+using Halvora.Engine.Scene;
+using Halvora.Engine.Timing;
+
+namespace Halvora.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine loop without a window, GPU or audio device, with a fixed frame time and injected
+/// input, so that tests and benchmarks are deterministic. Creating one starts a fresh scene.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <param name="frameTime">real seconds each frame takes</param>
+    /// <param name="seed">seed of the engine's random source</param>
+    /// <param name="dataFolder">the user data folder (preference store); a new empty temporary folder when null</param>
+    public HeadlessHost(float frameTime = 1f / 60f, int seed = 1, string? dataFolder = null)
+    {
+        if (!(frameTime > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "frame time must be positive");
+        }
+        EngineLoop.Reset();
+        HookErrors.Rethrow = true;
+        FrameTime = frameTime;
+        Input = new InjectedInput();
+        Engine.Input.Input.Source = Input;
+        Mathematics.Random.InitState(seed);
+        Screen.SetSize(1280, 720);
+        // Never touch the real user's files from a test: every host gets its own data folder.
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("halvora-test-").FullName;
+        Storage.Preferences.Close();
+        Platform.PlatformSettings.DataFolder = DataFolder;
+    }
+
+    private readonly bool _ownsDataFolder;
+
+    /// <summary>The user data folder this host's preference store lives in.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Real seconds per frame.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>The input the frames read; set axes, keys and the pointer here.</summary>
+    public InjectedInput Input { get; }
+
+    public float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step() => EngineLoop.RunFrame(FrameTime);
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            EngineLoop.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed (rounded up to whole frames).</summary>
+    public void AdvanceRealTime(float seconds)
+    {
+        double end = Clock.RealTimeAsDouble + seconds - 1e-9;
+        while (Clock.RealTimeAsDouble < end)
+        {
+            EngineLoop.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the game clock has advanced by <paramref name="seconds"/> (rounded up to whole
+    /// frames). Throws at time scale 0, where the game clock never moves.
+    /// </summary>
+    public void AdvanceGameTime(float seconds)
+    {
+        if (Clock.TimeScale <= 0f)
+        {
+            throw new InvalidOperationException("the game clock stands still at time scale 0");
+        }
+        double end = Clock.TimeAsDouble + seconds - 1e-9;
+        while (Clock.TimeAsDouble < end)
+        {
+            EngineLoop.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; throws after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+            EngineLoop.RunFrame(FrameTime);
+        }
+        throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
+
+    /// <summary>Calls the quit hooks, as a closing window would.</summary>
+    public void Quit() => EngineLoop.Quit();
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Storage.Preferences.Close();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a file still open elsewhere; the temporary folder is cleaned up by the system
+            }
+        }
+    }
+}

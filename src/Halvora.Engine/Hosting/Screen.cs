@@ -1,0 +1,18 @@
+namespace Halvora.Engine.Hosting;
+
+/// <summary>Size of the window's drawing area in pixels, kept up to date by the host.</summary>
+public static class Screen
+{
+    public static int Width { get; internal set; } = 1280;
+
+    public static int Height { get; internal set; } = 720;
+
+    /// <summary>Frames per second the host aims for; 0 or less means the platform default with vertical sync.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    public static void SetSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

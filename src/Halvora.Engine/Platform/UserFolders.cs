@@ -1,0 +1,64 @@
+namespace Halvora.Engine.Platform;
+
+/// <summary>
+/// The user's folders for the game's files besides its data (<see cref="UserDataFolder"/>), following
+/// each platform's rules: on Linux the XDG base directories (an unset, empty or relative variable falls
+/// back to the default); the usual folders on Windows and macOS. Every folder ends in the application's name.
+/// </summary>
+public static class UserFolders
+{
+    public const string APPLICATION_NAME = UserDataFolder.APP_FOLDER;
+
+    /// <summary>Where saved data lives (the preference store); see <see cref="UserDataFolder"/>.</summary>
+    public static string Data => PlatformSettings.DataFolder;
+
+    /// <summary>Where logs and other state worth keeping, but not backing up, live.</summary>
+    public static string State => Path.Combine(StateBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);
+
+    /// <summary>Where screenshots go.</summary>
+    public static string Pictures => Path.Combine(PicturesBase(), APPLICATION_NAME);
+
+    public static string StateBase(Func<string, string?> env)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Home(env), "Library", "Logs");
+        }
+        return Xdg(env, "XDG_STATE_HOME", Path.Combine(".local", "state"));
+    }
+
+    private static string PicturesBase()
+    {
+        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(pictures))
+        {
+            pictures = Path.Combine(Home(Environment.GetEnvironmentVariable), "Pictures");
+        }
+        return pictures;
+    }
+
+    /// <summary>An XDG variable's value when it is an absolute path, otherwise $HOME/<paramref name="fallback"/>.</summary>
+    internal static string Xdg(Func<string, string?> env, string variable, string fallback)
+    {
+        string? value = env(variable);
+        if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value))
+        {
+            return value;
+        }
+        return Path.Combine(Home(env), fallback);
+    }
+
+    private static string Home(Func<string, string?> env)
+    {
+        string? home = env("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+    }
+}
