@@ -77,9 +77,9 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Instance.Queue(this);
+    protected override void OnEnable() => PhysicsWorld.Instance.Queue(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Instance.Detach(this);
+    protected override void OnDisable() => PhysicsWorld.Instance.Detach(this);
 
-    protected internal override void OnDestroy() => PhysicsWorld.Instance.Forget(this);
+    protected override void OnDestroy() => PhysicsWorld.Instance.Forget(this);
 }

@@ -728,7 +728,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             if (c.IsActiveAndEnabled && c._info.Has(Hooks.TriggerEnter))
             {
                 _hookCollider = other;
-                HookErrors.Guard(c, static x => x.OnTriggerEnter(_hookCollider!));
+                HookErrors.Guard(c, static x => x.CallTriggerEnter(_hookCollider!));
             }
         }
         _hookCollider = null;
@@ -752,7 +752,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             if (c.IsActiveAndEnabled && c._info.Has(Hooks.Collision))
             {
                 _hookCollision = collision;
-                HookErrors.Guard(c, static x => x.OnCollision(_hookCollision));
+                HookErrors.Guard(c, static x => x.CallCollision(_hookCollision));
             }
         }
         _hookCollision = default;

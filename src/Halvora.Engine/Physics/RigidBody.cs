@@ -188,11 +188,11 @@ public sealed class RigidBody : Component
         AddImpulse(away / d * (strength * (1f - d / radius)));
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Instance.Queue(this);
+    protected override void OnEnable() => PhysicsWorld.Instance.Queue(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Instance.Detach(this);
+    protected override void OnDisable() => PhysicsWorld.Instance.Detach(this);
 
-    protected internal override void OnDestroy() => PhysicsWorld.Instance.Forget(this);
+    protected override void OnDestroy() => PhysicsWorld.Instance.Forget(this);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
