@@ -364,7 +364,6 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         }
         ApplyMass(b);
         ApplyDrag(b);
-        b._force = Vector3.Zero;
         b._inWorld = true;
         b._syncedVersion = t.Version;
         b._worldIndex = _bodies.Count;
