@@ -4,7 +4,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-        return 0;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "BenchmarkPhysics":
+            case "Physics":
+                BenchmarkPhysics.Run();
+                return 0;
+            default:
+                Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
+                Console.WriteLine("benchmarks: BenchmarkPhysics");
+                return args.Length > 0 ? 1 : 0;
+        }
     }
 }
