@@ -7,13 +7,15 @@ public static class Program
         switch (args.Length > 0 ? args[0] : "")
         {
             case "BenchmarkPhysics":
-            case "Physics":
                 BenchmarkPhysics.Run();
+                return 0;
+            case "BenchmarkRendering":
+                BenchmarkRendering.Run();
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkPhysics");
-                return args.Length > 0 ? 1 : 0;
+                Console.WriteLine("benchmarks: BenchmarkPhysics, BenchmarkRendering (needs a display)");
+                return 0;
         }
     }
 }

@@ -4,7 +4,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Halvora");
-        return 0;
+        if (args.Length == 2 && args[0] == "--export-audio")
+        {
+            return Content.Audio.AudioExport.Run(args[1], Console.Out);
+        }
+
+        return DesktopApp.Run(args);
     }
 }
