@@ -68,12 +68,20 @@ public abstract class Collider : Component
     /// <summary>A rotation of the primitive within the collider's frame (capsules along x or z).</summary>
     internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
 
-    /// <summary>Call after changing the shape's authored values at run time, so the world rebuilds the shape.</summary>
+    /// <summary>
+    /// The properties call this after a change so that the world rebuilds the shape (at once when the
+    /// collider is in the world, otherwise when it next enters). Writing the fields directly takes effect
+    /// only when the collider next enters the world with no shape built yet.
+    /// </summary>
     protected void ShapeChanged()
     {
         if (_attachedTo != null)
         {
             PhysicsWorld.Instance.RebuildShape(this);
+        }
+        else
+        {
+            _shape = null;
         }
     }
 

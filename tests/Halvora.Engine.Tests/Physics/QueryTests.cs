@@ -135,6 +135,21 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void ResizedColliderIsHitAtItsNewSizeAlsoWhenResizedWhileInactive()
+    {
+        var wall = PhysicsScene.StaticBox("wall", new Vector3(0, 0, 5), Vector3.One);
+        wall.Size = new Vector3(1, 1, 3);
+        Assert.True(PhysicsQueries.RayCast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.Everything, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+
+        wall.SceneObject.SetActive(false);
+        wall.Size = new Vector3(1, 1, 5);
+        wall.SceneObject.SetActive(true);
+        Assert.True(PhysicsQueries.RayCast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.Everything, out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void DisabledColliderIsNotHit()
     {
         var wall = PhysicsScene.StaticBox("wall", new Vector3(0, 0, 5), Vector3.One);
