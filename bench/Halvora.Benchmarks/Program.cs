@@ -6,6 +6,9 @@ public static class Program
     {
         switch (args.Length > 0 ? args[0] : "")
         {
+            case "BenchmarkPhysics":
+                BenchmarkPhysics.Run();
+                return 0;
             case "BenchmarkRendering":
                 BenchmarkRendering.Run();
                 return 0;
@@ -14,7 +17,7 @@ public static class Program
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkRendering (needs a display), BenchmarkPool");
+                Console.WriteLine("benchmarks: BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display)");
                 return 0;
         }
     }

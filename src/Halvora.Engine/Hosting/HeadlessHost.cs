@@ -80,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed (rounded up to whole frames).</summary>
     public void AdvanceRealTime(float seconds)
     {
-        double end = Clock.RealTimeAsDouble + seconds - 1e-9;
+        double end = Clock.RealTimeAsDouble + seconds - 1e-5; // float frame times add up with rounding
         while (Clock.RealTimeAsDouble < end)
         {
             RunFrame();
@@ -97,7 +97,7 @@ public sealed class HeadlessHost : IDisposable
         {
             throw new InvalidOperationException("the game clock stands still at time scale 0");
         }
-        double end = Clock.TimeAsDouble + seconds - 1e-9;
+        double end = Clock.TimeAsDouble + seconds - 1e-5; // float frame times add up with rounding
         while (Clock.TimeAsDouble < end)
         {
             RunFrame();
