@@ -28,6 +28,8 @@ public static class WindowHost
     {
         _quitRequested = false;
         Platform.Application.Reset();
+        // A fault in one component is logged and the game plays on.
+        Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (QualitySettings.TargetFrameRate < 0)
         {
