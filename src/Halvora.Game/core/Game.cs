@@ -58,6 +58,7 @@ public sealed class Game : Component, ISingleton
     public void StartGame()
     {
         GameSettings.Instance!.StartGame();
+        AvailableShipsManager.Instance!.StartGame();
         StartCollaborator(scoresManager);
         StartOwnComponents();
         StartCollaborator(tracker);

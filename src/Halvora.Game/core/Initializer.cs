@@ -1,4 +1,5 @@
 using Halvora.Engine.Scene;
+using Halvora.Player;
 
 namespace Halvora;
 
@@ -10,12 +11,12 @@ namespace Halvora;
 /// </summary>
 public sealed class Initializer : Component
 {
-    public ISingleton? pointsManager;
+    public PointsManager pointsManager = null!;
     public ISingleton? leaderboard;
     public ISingleton? musicManager;
     public ISingleton? soundManager;
     public ISingleton? uiManager;
-    public ISingleton? availableShipsManager;
+    public AvailableShipsManager availableShipsManager = null!;
     public ISingleton? availableEnemiesManager;
     public GameSettings gameSettings = null!;
     public Game game = null!;
@@ -24,23 +25,23 @@ public sealed class Initializer : Component
     {
         CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
 
-        pointsManager?.InitInstance();
+        pointsManager.InitInstance();
         leaderboard?.InitInstance();
         musicManager?.InitInstance();
         soundManager?.InitInstance();
         uiManager?.InitInstance();
-        availableShipsManager?.InitInstance();
+        availableShipsManager.InitInstance();
         availableEnemiesManager?.InitInstance();
         gameSettings.InitInstance();
         game.InitInstance();
 
         // The enemy availability has nothing to initialise.
-        pointsManager?.Initialize();
+        pointsManager.Initialize();
         leaderboard?.Initialize();
         musicManager?.Initialize();
         soundManager?.Initialize();
         uiManager?.Initialize();
-        availableShipsManager?.Initialize();
+        availableShipsManager.Initialize();
         gameSettings.Initialize();
         game.Initialize();
     }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Halvora.Engine.Scene;
+using Halvora.Player;
 
 namespace Halvora;
 
@@ -29,6 +30,9 @@ public sealed class SyncManager : Component, IGameInitializer
 
     /// <summary>The sum of every award recorded since the run started.</summary>
     public int SyncValue() => _maskedTotal ^ _key;
+
+    /// <summary>Whether the record agrees with the run's running score.</summary>
+    public bool IsSynced() => IsSynced(ScoresManager.Instance!.Scores);
 
     /// <summary>Whether the record agrees with the running score <paramref name="runningScore"/>.</summary>
     public bool IsSynced(int runningScore) => SyncValue() == runningScore;

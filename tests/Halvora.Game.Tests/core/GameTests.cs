@@ -1,5 +1,6 @@
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Scene;
+using Halvora.Profiles;
 
 namespace Halvora.Tests.core;
 
@@ -10,6 +11,7 @@ public sealed class GameTests : IDisposable
     private readonly HeadlessHost _host = new(frameTime: 0.25f);
     private readonly Game _game;
     private readonly GameSettings _settings;
+    private readonly ShipCard _bigShip;
 
     private static readonly string[] _templateOrder =
     [
@@ -23,6 +25,7 @@ public sealed class GameTests : IDisposable
         public string label = "";
         public Game? given;
         public float healthFactorAtStart;
+        public int classesAtStart;
 
         protected override void OnCreate() => _journal.Add(label + ".Create");
 
@@ -35,6 +38,7 @@ public sealed class GameTests : IDisposable
         public void StartGame()
         {
             healthFactorAtStart = GameSettings.HealthFactor;
+            classesAtStart = AvailableShipsManager.Instance!.AvailableScores.Count;
             _journal.Add(label + ".StartGame");
         }
     }
@@ -42,6 +46,7 @@ public sealed class GameTests : IDisposable
     public GameTests()
     {
         _journal.Clear();
+        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
         _settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
         _game = new SceneObject("Game").AddComponent<Game>();
         _game.scoresManager = Template("scoresManager");
@@ -55,8 +60,19 @@ public sealed class GameTests : IDisposable
         _game.syncManager = Template("syncManager");
         AddOwn("damage");
         AddOwn("shield");
+        var ships = new SceneObject("AvailableShipsManager").AddComponent<AvailableShipsManager>();
+        _bigShip = ShipCard("ship-2", EShipScore.Light2);
+        ships.shipsProfile = new CardGroupProfile { cards = [ShipCard("ship-1", EShipScore.Light1), _bigShip] };
         _settings.InitInstance();
+        ships.InitInstance();
         _game.InitInstance();
+    }
+
+    private static ShipCard ShipCard(string guid, EShipScore score)
+    {
+        var ship = SceneObject.CreateTemplate(guid).AddComponent<PlayerShip>();
+        ship.shipScore = score;
+        return new ShipCard { guid = guid, points = 0, prefab = ship };
     }
 
     public void Dispose() => _host.Dispose();
@@ -101,6 +117,18 @@ public sealed class GameTests : IDisposable
         var first = _game.Transform.GetChild(0).SceneObject.GetComponent<Collaborator>()!;
         Assert.Equal("scoresManager", first.label);
         Assert.Equal(0.375f, first.healthFactorAtStart);
+    }
+
+    [Fact]
+    public void TheShipClassesAreRebuiltAtEveryRunStartBeforeAnyCollaborator()
+    {
+        _game.StartGame();
+        var first = _game.Transform.GetChild(0).SceneObject.GetComponent<Collaborator>()!;
+        Assert.Equal(2, first.classesAtStart);
+
+        _bigShip.SetActive(false);
+        _game.StartGame();
+        Assert.Equal(1, first.classesAtStart);
     }
 
     [Fact]

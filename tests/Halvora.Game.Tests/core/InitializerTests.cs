@@ -1,12 +1,17 @@
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Storage;
+using Halvora.Player;
+using Halvora.Profiles;
 
 namespace Halvora.Tests.core;
 
 public sealed class InitializerTests : IDisposable
 {
     private static readonly List<string> _journal = [];
+
+    private static PointsManager? _points;
+    private static AvailableShipsManager? _ships;
 
     private readonly HeadlessHost _host = new();
     private readonly Game _game;
@@ -22,8 +27,16 @@ public sealed class InitializerTests : IDisposable
         {
             // Publishing may already read the store (bought cards): the backend must be installed.
             CustomPlayerPrefs.SetInt("seen." + label, 1);
-            _journal.Add(label + ".InitInstance");
+            _journal.Add(label + ".InitInstance" + Published());
+            if (label == "availableEnemiesManager")
+            {
+                // The last to publish: the points must load after this, in the second pass.
+                PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 77);
+            }
         }
+
+        private static string Published() =>
+            (PointsManager.Instance == _points ? " points" : "") + (AvailableShipsManager.Instance == _ships ? " ships" : "");
 
         public void Initialize()
         {
@@ -57,10 +70,10 @@ public sealed class InitializerTests : IDisposable
         public void Save() => saves++;
     }
 
+    // Journalling stand-ins for the services whose classes do not exist yet.
     private static readonly string[] _services =
     [
-        "pointsManager", "leaderboard", "musicManager", "soundManager", "uiManager",
-        "availableShipsManager", "availableEnemiesManager",
+        "leaderboard", "musicManager", "soundManager", "uiManager", "availableEnemiesManager",
     ];
 
     public InitializerTests()
@@ -68,6 +81,10 @@ public sealed class InitializerTests : IDisposable
         _journal.Clear();
         _settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
         _game = new SceneObject("Game").AddComponent<Game>();
+        _points = new SceneObject("PointsManager").AddComponent<PointsManager>();
+        _ships = new SceneObject("AvailableShipsManager").AddComponent<AvailableShipsManager>();
+        var ship = SceneObject.CreateTemplate("Ship").AddComponent<PlayerShip>();
+        _ships.shipsProfile = new CardGroupProfile { cards = [new ShipCard { guid = "ship-1", points = 0, prefab = ship }] };
     }
 
     public void Dispose() => _host.Dispose();
@@ -88,14 +105,14 @@ public sealed class InitializerTests : IDisposable
         var init = entry.AddComponent<Initializer>();
         init.gameSettings = _settings;
         init.game = _game;
+        init.pointsManager = _points!;
+        init.availableShipsManager = _ships!;
         if (withServices)
         {
-            init.pointsManager = MakeService("pointsManager");
             init.leaderboard = MakeService("leaderboard");
             init.musicManager = MakeService("musicManager");
             init.soundManager = MakeService("soundManager");
             init.uiManager = MakeService("uiManager");
-            init.availableShipsManager = MakeService("availableShipsManager");
             init.availableEnemiesManager = MakeService("availableEnemiesManager");
         }
         return init;
@@ -107,10 +124,16 @@ public sealed class InitializerTests : IDisposable
         var init = MakeEntry(withServices: true);
         init.SetActive(true);
 
-        var expected = _services.Select(s => s + ".InitInstance").ToList();
+        List<string> expected =
+        [
+            "leaderboard.InitInstance points", "musicManager.InitInstance points", "soundManager.InitInstance points",
+            "uiManager.InitInstance points", "availableEnemiesManager.InitInstance points ships",
+        ];
         // The enemy availability gets no Initialize call.
         expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize"));
         Assert.Equal(expected, _journal);
+        Assert.Equal(77, (int)PointsManager.Instance!.Points);
+        Assert.Equal([EShipScore.Light1], AvailableShipsManager.Instance!.AvailableScores);
         Assert.Same(_game, Game.Instance);
         Assert.Same(_settings, GameSettings.Instance);
     }
@@ -136,6 +159,8 @@ public sealed class InitializerTests : IDisposable
         var init = MakeEntry(withServices: false);
         init.SetActive(true);
         Assert.Empty(_journal);
+        Assert.Same(_points, PointsManager.Instance);
+        Assert.Same(_ships, AvailableShipsManager.Instance);
         Assert.Same(_game, Game.Instance);
         Assert.Same(_settings, GameSettings.Instance);
     }

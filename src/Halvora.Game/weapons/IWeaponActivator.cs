@@ -1,0 +1,7 @@
+namespace Halvora;
+
+/// <summary>Switches a ship's firing on or off.</summary>
+public interface IWeaponActivator
+{
+    void ActivateWeapon(bool value);
+}
