@@ -4,7 +4,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-        return 0;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "BenchmarkPhysics":
+                BenchmarkPhysics.Run();
+                return 0;
+            case "BenchmarkRendering":
+                BenchmarkRendering.Run();
+                return 0;
+            case "BenchmarkPool":
+                BenchmarkPool.Run();
+                return 0;
+            default:
+                Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
+                Console.WriteLine("benchmarks: BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display)");
+                return 0;
+        }
     }
 }

@@ -1,14 +1,26 @@
+using Halvora.Engine.Diagnostics;
+using Halvora.Engine.Platform;
+
 namespace Halvora.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--ui-sample")
+        Log.CatchUnhandledExceptions();
+        Log.OpenFile(Path.Combine(UserFolders.State, "halvora.log"));
+        try
         {
-            return UISample.Run(args.Length > 1 ? args[1] : "ui-sample.png");
+            if (args.Length == 2 && args[0] == "--export-audio")
+            {
+                return Content.Audio.AudioExport.Run(args[1], Console.Out);
+            }
+
+            return DesktopApp.Run(args);
         }
-        Console.WriteLine("Halvora");
-        return 0;
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

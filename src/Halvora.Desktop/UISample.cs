@@ -1,55 +1,21 @@
 using System.Numerics;
-using Halvora.Engine.Hosting;
-using Halvora.Engine.Input;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
-using Raylib_cs;
-using Color = Halvora.Engine.Mathematics.Color;
-using Image = Halvora.Engine.UI.Image;
 using Transform = Halvora.Engine.Scene.Transform;
 
 namespace Halvora.Desktop;
 
 /// <summary>
-/// "--ui-sample [file.png]": opens a window, draws a sample panel of every UI control for a few frames,
-/// saves a screenshot and exits. Used by the window test and to look at the UI by eye.
+/// "--scene ui": a sample panel of every UI control (text, icon glyphs, buttons, a toggle, a slider, fill
+/// bars and a scrolling list), for the window test's screenshot and for looking at the UI by eye.
 /// </summary>
 internal static class UISample
 {
     private static readonly Color _ink = new(0.92f, 0.96f, 1f);
     private static readonly Color _accent = new(0.2f, 0.8f, 1f);
 
-    public static int Run(string screenshot, int width = 1280, int height = 720)
-    {
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, "Halvora UI sample");
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        EngineLoop.Reset();
-        var input = new InjectedInput();
-        Input.Source = input;
-        var play = Build();
-        for (int frame = 0; frame < 12; frame++)
-        {
-            if (frame == 2)
-            {
-                // Hover the play button, to show its highlighted look.
-                input.PointerPosition = play.RectTransform.ScreenRect.Center;
-            }
-            EngineLoop.RunFrame(1.0 / 60.0);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(6, 8, 20, 255));
-            UIRenderer.DrawAll();
-            Raylib.EndDrawing();
-        }
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, Path.GetFullPath(screenshot));
-        Raylib.UnloadImage(image);
-        Raylib.CloseWindow();
-        return 0;
-    }
-
-    private static Button Build()
+    public static void Build()
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var root = canvas.Transform;
@@ -111,7 +77,7 @@ internal static class UISample
         body.wrap = true;
         body.color = new Color(0.7f, 0.76f, 0.88f);
 
-        var playButton = MakeButton(p, "Play", "\uF04B  PLAY", new Vector2(80f, 610f), true);
+        MakeButton(p, "Play", "\uF04B  PLAY", new Vector2(80f, 610f), true);
         MakeButton(p, "Store", "\uF54E  STORE", new Vector2(460f, 610f), false);
 
         // Toggle and slider.
@@ -181,7 +147,6 @@ internal static class UISample
             score.RectTransform.Stretch(16f, 0f, 16f, 0f);
             score.color = new Color(1f, 0.85f, 0.3f);
         }
-        return playButton;
     }
 
     private static Image Box(Transform parent, string name, Color color, float radius)

@@ -53,6 +53,8 @@ public static class EngineLoop
         });
         SceneGraph.FlushDestroyed();
         FrameEnded?.Invoke();
+        // What the frame changed in the preference store reaches the disk now, at most one write per frame.
+        Storage.Preferences.Flush();
     }
 
     private static void RunPhysicsStep()
@@ -78,8 +80,18 @@ public static class EngineLoop
         Lifecycle.FlushStarts();
     }
 
-    /// <summary>Calls every quit hook; hosts call it once when the application is closing.</summary>
-    public static void Quit() => Lifecycle.NotifyQuit();
+    private static bool _quitHooksCalled;
+
+    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences.</summary>
+    public static void Quit()
+    {
+        if (!_quitHooksCalled)
+        {
+            _quitHooksCalled = true;
+            Lifecycle.NotifyQuit();
+        }
+        Storage.Preferences.Flush();
+    }
 
     /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>
     public static void Reset()
@@ -92,5 +104,7 @@ public static class EngineLoop
         Input.Input.Reset();
         UI.UISystem.Reset();
         Mathematics.Random.InitState(0);
+        Platform.Application.Reset();
+        _quitHooksCalled = false;
     }
 }

@@ -12,7 +12,8 @@ public sealed class HeadlessHost : IDisposable
 {
     /// <param name="frameTime">real seconds each frame takes</param>
     /// <param name="seed">seed of the engine's random source</param>
-    public HeadlessHost(float frameTime = 1f / 60f, int seed = 1)
+    /// <param name="dataFolder">the user data folder (preference store); a new empty temporary folder when null</param>
+    public HeadlessHost(float frameTime = 1f / 60f, int seed = 1, string? dataFolder = null)
     {
         if (!(frameTime > 0f))
         {
@@ -25,7 +26,17 @@ public sealed class HeadlessHost : IDisposable
         Engine.Input.Input.Source = Input;
         Mathematics.Random.InitState(seed);
         Screen.SetSize(1280, 720);
+        // Never touch the real user's files from a test: every host gets its own data folder.
+        _ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("halvora-test-").FullName;
+        Storage.Preferences.Close();
+        Platform.PlatformSettings.DataFolder = DataFolder;
     }
+
+    private readonly bool _ownsDataFolder;
+
+    /// <summary>The user data folder this host's preference store lives in.</summary>
+    public string DataFolder { get; }
 
     /// <summary>Real seconds per frame.</summary>
     public float FrameTime { get; set; }
@@ -40,24 +51,39 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Step() => EngineLoop.RunFrame(FrameTime);
+    public void Step() => RunFrame();
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
+        }
+    }
+
+    /// <summary>True once the game asked to quit and the host answered by calling the quit hooks.</summary>
+    public bool HasQuit { get; private set; }
+
+    private void RunFrame()
+    {
+        EngineLoop.RunFrame(FrameTime);
+        // There is no window to close; answering a quit request means calling the quit hooks, as a
+        // desktop host does before it closes. Further frames still run, for tests that look afterwards.
+        if (Platform.Application.IsQuitRequested && !HasQuit)
+        {
+            HasQuit = true;
+            EngineLoop.Quit();
         }
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed (rounded up to whole frames).</summary>
     public void AdvanceRealTime(float seconds)
     {
-        double end = Clock.RealTimeAsDouble + seconds - 1e-9;
+        double end = Clock.RealTimeAsDouble + seconds - 1e-5; // float frame times add up with rounding
         while (Clock.RealTimeAsDouble < end)
         {
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
         }
     }
 
@@ -71,10 +97,10 @@ public sealed class HeadlessHost : IDisposable
         {
             throw new InvalidOperationException("the game clock stands still at time scale 0");
         }
-        double end = Clock.TimeAsDouble + seconds - 1e-9;
+        double end = Clock.TimeAsDouble + seconds - 1e-5; // float frame times add up with rounding
         while (Clock.TimeAsDouble < end)
         {
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
         }
     }
 
@@ -87,7 +113,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 return i;
             }
-            EngineLoop.RunFrame(FrameTime);
+            RunFrame();
         }
         throw new TimeoutException($"condition not met within {maxFrames} frames");
     }
@@ -98,5 +124,17 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
+        Storage.Preferences.Close();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // a file still open elsewhere; the temporary folder is cleaned up by the system
+            }
+        }
     }
 }

@@ -1,36 +1,22 @@
 namespace Halvora.Engine.Platform;
 
 /// <summary>
-/// The user's folders for the game's files, following each platform's rules: on Linux the XDG base
-/// directories (an unset, empty or relative variable falls back to the default); the usual folders on
-/// Windows and macOS. Every folder ends in the application's name.
+/// The user's folders for the game's files besides its data (<see cref="UserDataFolder"/>), following
+/// each platform's rules: on Linux the XDG base directories (an unset, empty or relative variable falls
+/// back to the default); the usual folders on Windows and macOS. Every folder ends in the application's name.
 /// </summary>
 public static class UserFolders
 {
-    public const string APPLICATION_NAME = "Halvora";
+    public const string APPLICATION_NAME = UserDataFolder.APP_FOLDER;
 
-    /// <summary>Where saved data lives (the preference store).</summary>
-    public static string Data => Path.Combine(DataBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);
+    /// <summary>Where saved data lives (the preference store); see <see cref="UserDataFolder"/>.</summary>
+    public static string Data => PlatformSettings.DataFolder;
 
     /// <summary>Where logs and other state worth keeping, but not backing up, live.</summary>
     public static string State => Path.Combine(StateBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);
 
     /// <summary>Where screenshots go.</summary>
     public static string Pictures => Path.Combine(PicturesBase(), APPLICATION_NAME);
-
-    /// <summary>The base data folder for a given environment (exposed for tests of the XDG rules).</summary>
-    public static string DataBase(Func<string, string?> env)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(Home(env), "Library", "Application Support");
-        }
-        return Xdg(env, "XDG_DATA_HOME", Path.Combine(".local", "share"));
-    }
 
     public static string StateBase(Func<string, string?> env)
     {
@@ -59,7 +45,7 @@ public static class UserFolders
     internal static string Xdg(Func<string, string?> env, string variable, string fallback)
     {
         string? value = env(variable);
-        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value))
+        if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value))
         {
             return value;
         }

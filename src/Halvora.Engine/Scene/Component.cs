@@ -1,3 +1,4 @@
+using Halvora.Engine.Physics;
 using Halvora.Engine.Timing;
 
 namespace Halvora.Engine.Scene;
@@ -105,12 +106,12 @@ public abstract class Component
     }
 
     /// <summary>A collider entered a trigger on this object (or this object's collider entered one).</summary>
-    protected virtual void OnTriggerEnter(object other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>Two solid bodies started touching; called on both sides.</summary>
-    protected virtual void OnCollision(object collision)
+    protected virtual void OnCollision(Collision collision)
     {
     }
 
@@ -142,9 +143,9 @@ public abstract class Component
 
     internal void CallApplicationQuit() => OnApplicationQuit();
 
-    internal void CallTriggerEnter(object other) => OnTriggerEnter(other);
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
 
-    internal void CallCollision(object collision) => OnCollision(collision);
+    internal void CallCollision(Collision collision) => OnCollision(collision);
 
     // ---- routines ---------------------------------------------------------------------------------
 

@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Changes whenever this transform's world pose may have changed (its own or an ancestor's change).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes to any transform's pose, so the physics can tell cheaply that nothing moved.</summary>
+    internal static int PoseChanges { get; private set; }
+
     public Transform? Parent => _parent;
 
     public int ChildCount => _children.Count;
@@ -324,6 +327,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        PoseChanges++;
         if (_dirty)
         {
             Version++;

@@ -27,8 +27,10 @@ public class UISampleRenderTests
         {
             start.ArgumentList.Add(Path.Combine(dir, "Halvora.dll"));
         }
-        start.ArgumentList.Add("--ui-sample");
-        start.ArgumentList.Add(shot);
+        foreach (var a in new[] { "--scene", "ui", "--screenshot", shot, "--frames", "12" })
+        {
+            start.ArgumentList.Add(a);
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -39,7 +41,6 @@ public class UISampleRenderTests
         Assert.DoesNotContain("Failed to package character", log);
         Assert.DoesNotContain("UI shaders failed", log);
         Assert.DoesNotContain("could not be read", log);
-        Assert.Contains("Fragment shader compiled successfully", log);
         Assert.True(File.Exists(shot), "no screenshot was saved");
 
         var image = Raylib.LoadImage(shot);

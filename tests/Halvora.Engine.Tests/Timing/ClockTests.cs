@@ -95,4 +95,16 @@ public sealed class ClockTests : IDisposable
         _host.TimeScale = 0f;
         Assert.Throws<InvalidOperationException>(() => _host.AdvanceGameTime(1f));
     }
+
+    [Theory]
+    [InlineData(0.02f, 1f, 50)]
+    [InlineData(1f / 60f, 1f, 60)]
+    [InlineData(0.1f, 0.5f, 5)]
+    public void AdvancingGameTimeRunsTheWholeFramesItTakes(float frameTime, float seconds, int frames)
+    {
+        _host.Dispose();
+        _host = new HeadlessHost(frameTime);
+        _host.AdvanceGameTime(seconds);
+        Assert.Equal(frames, Clock.FrameCount);
+    }
 }

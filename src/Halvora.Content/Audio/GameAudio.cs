@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Halvora.Engine.Audio;
+
+namespace Halvora.Content.Audio;
+
+/// <summary>Every song and sound of the game, synthesised in parallel when the content is built.</summary>
+public sealed class GameAudio
+{
+    private GameAudio(AudioClip[] songs, AudioClip[] effects, TimeSpan buildTime)
+    {
+        Songs = songs;
+        ButtonClick = effects[0];
+        Negative = effects[1];
+        Wasted = effects[2];
+        PlayerShot = effects[3];
+        EnemyShot = effects[4];
+        Hit = effects[5];
+        SmallExplosion = effects[6];
+        LargeExplosion = effects[7];
+        GateChoice = effects[8];
+        Effects = effects;
+        BuildTime = buildTime;
+    }
+
+    /// <summary>The music playlist.</summary>
+    public IReadOnlyList<AudioClip> Songs { get; }
+
+    public AudioClip ButtonClick { get; }
+
+    public AudioClip Negative { get; }
+
+    /// <summary>The defeat sound.</summary>
+    public AudioClip Wasted { get; }
+
+    public AudioClip PlayerShot { get; }
+
+    /// <summary>Shots of enemy ships and turrets.</summary>
+    public AudioClip EnemyShot { get; }
+
+    public AudioClip Hit { get; }
+
+    public AudioClip SmallExplosion { get; }
+
+    public AudioClip LargeExplosion { get; }
+
+    public AudioClip GateChoice { get; }
+
+    /// <summary>All sound effects, in the order of the properties above.</summary>
+    public IReadOnlyList<AudioClip> Effects { get; }
+
+    /// <summary>Wall time the synthesis took.</summary>
+    public TimeSpan BuildTime { get; }
+
+    public static GameAudio Build()
+    {
+        var watch = Stopwatch.StartNew();
+        Func<AudioClip>[] songs = [() => NeonDrive.Build().Render(), () => PixelComet.Build().Render(), () => DeepOrbit.Build().Render()];
+        Func<AudioClip>[] effects =
+        [
+            SoundEffects.ButtonClick, SoundEffects.Negative, SoundEffects.Wasted, SoundEffects.PlayerShot,
+            SoundEffects.EnemyShot, SoundEffects.Hit, SoundEffects.SmallExplosion, SoundEffects.LargeExplosion,
+            SoundEffects.GateChoice,
+        ];
+        var all = new AudioClip[songs.Length + effects.Length];
+        Parallel.For(0, all.Length, i => all[i] = i < songs.Length ? songs[i]() : effects[i - songs.Length]());
+        return new GameAudio(all[..songs.Length], all[songs.Length..], watch.Elapsed);
+    }
+}

@@ -1,0 +1,66 @@
+namespace Halvora.Content.Audio;
+
+/// <summary>A stereo hall: parallel damped combs into series all-passes per channel, slightly offset for width.</summary>
+internal sealed class Reverb
+{
+    private static readonly int[] _combs = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
+    private static readonly int[] _allPasses = [556, 441, 341, 225];
+    private const int SPREAD = 23;
+
+    private readonly float _feedback;
+    private readonly float _damp;
+
+    /// <summary>Room size 0 to 1 (longer tails), damping 0 to 1 (darker tails).</summary>
+    public Reverb(float size, float damp)
+    {
+        _feedback = 0.7f + (0.28f * size);
+        _damp = damp * 0.4f;
+    }
+
+    /// <summary>Replaces the send signal by its wet reverberation.</summary>
+    public void Process(float[] left, float[] right)
+    {
+        Parallel.Invoke(() => ProcessChannel(left, 0), () => ProcessChannel(right, SPREAD));
+    }
+
+    private void ProcessChannel(float[] signal, int spread)
+    {
+        var scale = Dsp.RATE / 44100f;
+        var combs = new float[_combs.Length][];
+        var combIndex = new int[_combs.Length];
+        var combStore = new float[_combs.Length];
+        for (var c = 0; c < combs.Length; c++)
+        {
+            combs[c] = new float[(int)((_combs[c] + spread) * scale)];
+        }
+        var passes = new float[_allPasses.Length][];
+        var passIndex = new int[_allPasses.Length];
+        for (var a = 0; a < passes.Length; a++)
+        {
+            passes[a] = new float[(int)((_allPasses[a] + spread) * scale)];
+        }
+        for (var i = 0; i < signal.Length; i++)
+        {
+            var input = signal[i] * 0.015f;
+            var output = 0f;
+            for (var c = 0; c < combs.Length; c++)
+            {
+                var line = combs[c];
+                var read = line[combIndex[c]];
+                combStore[c] = (read * (1f - _damp)) + (combStore[c] * _damp);
+                line[combIndex[c]] = input + (combStore[c] * _feedback);
+                combIndex[c] = combIndex[c] + 1 == line.Length ? 0 : combIndex[c] + 1;
+                output += read;
+            }
+            for (var a = 0; a < passes.Length; a++)
+            {
+                var line = passes[a];
+                var read = line[passIndex[a]];
+                line[passIndex[a]] = output + (read * 0.5f);
+                output = read - output;
+                passIndex[a] = passIndex[a] + 1 == line.Length ? 0 : passIndex[a] + 1;
+            }
+            signal[i] = output;
+        }
+    }
+}

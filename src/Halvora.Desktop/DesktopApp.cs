@@ -1,0 +1,55 @@
+using System.Globalization;
+using Halvora.Content.Demo;
+using Halvora.Engine.Hosting;
+
+namespace Halvora.Desktop;
+
+/// <summary>
+/// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
+/// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
+/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, otherwise the demo scene.
+/// </summary>
+public static class DesktopApp
+{
+    public static int Run(string[] args)
+    {
+        var options = new WindowOptions();
+        var scene = "demo";
+        var emissive = 0f;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var next = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--screenshot" when next != null:
+                    options.ScreenshotPath = next;
+                    options.FixedDeltaTime = 1f / 60f;
+                    i++;
+                    break;
+                case "--frames" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0:
+                    options.Frames = n;
+                    i++;
+                    break;
+                case "--scene" when next != null:
+                    scene = next;
+                    i++;
+                    break;
+                case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
+                    emissive = e;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine("Halvora: unknown or incomplete argument " + args[i]);
+                    return 2;
+            }
+        }
+
+        Action build = scene switch
+        {
+            "check" => () => RenderCheckScene.Build(emissive),
+            "ui" => UISample.Build,
+            _ => DemoScene.Build,
+        };
+        return WindowHost.Run(build, options);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Halvora.Engine.Hosting;
+
+/// <summary>How the window host opens and when it stops.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public string Title { get; set; } = "Halvora";
+
+    /// <summary>When set, a PNG of the frame is saved here after <see cref="Frames"/> frames and the host quits.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>A fixed frame time in seconds instead of the real clock (repeatable captures); 0 uses the real clock.</summary>
+    public float FixedDeltaTime { get; set; }
+}

@@ -1,0 +1,53 @@
+namespace Halvora.Engine.Platform;
+
+/// <summary>
+/// Replaces a file's content all at once: the bytes go to a temporary file beside it, are flushed to disk
+/// and only then renamed over the old file. A crash or a full disk at any point leaves either the old
+/// content or the new one, never a mix.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>The suffix of the temporary file, beside the target.</summary>
+    public const string TEMP_SUFFIX = ".tmp";
+
+    /// <summary>Called after the temporary file is on disk and before the rename; lets tests stop a write there.</summary>
+    internal static Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O failure; the old file is then untouched.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> content)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        var temp = full + TEMP_SUFFIX;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+
+        DirectorySync.Flush(folder);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Halvora.Engine.Platform;
+
+/// <summary>
+/// Where the platform keeps its files. Hosts and tests may point these elsewhere before the first use of
+/// the preference store or the device identifier.
+/// </summary>
+public static class PlatformSettings
+{
+    private static string? _dataFolder;
+    private static string? _browserStorageRoot;
+
+    /// <summary>The game's per-user data folder (absolute); by default the one <see cref="UserDataFolder.Resolve"/> finds.</summary>
+    public static string DataFolder
+    {
+        get => _dataFolder ??= UserDataFolder.Resolve();
+        set => _dataFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>
+    /// The folder that relative paths of the browser-backed file system (those starting with "idbfs/")
+    /// are resolved against; by default <see cref="DataFolder"/>.
+    /// </summary>
+    public static string BrowserStorageRoot
+    {
+        get => _browserStorageRoot ?? DataFolder;
+        set => _browserStorageRoot = Path.GetFullPath(value);
+    }
+
+    /// <summary>Resolves a browser storage path such as "idbfs/Halvora/data" to a file on this machine.</summary>
+    public static string ResolveBrowserPath(string relativePath) => Path.GetFullPath(Path.Combine(BrowserStorageRoot, relativePath));
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Halvora.Engine.Rendering;
+
+/// <summary>
+/// Everything to draw in one frame. Opaque copies of the same mesh, sub-mesh and material are gathered
+/// into one batch (drawn instanced); transparent copies are kept apart and sorted back to front.
+/// Storage is reused from frame to frame, so steady drawing allocates nothing.
+/// </summary>
+public sealed class DrawQueue
+{
+    private readonly Dictionary<BatchKey, Batch> _batchByKey = new();
+    private readonly List<Batch> _batches = new();
+    private TransparentItem[] _transparent = new TransparentItem[64];
+    private ParticleDraw[] _particles = new ParticleDraw[16];
+    private TextDraw[] _texts = new TextDraw[16];
+
+    public int BatchCount => _batches.Count;
+
+    public int TransparentCount { get; private set; }
+
+    public int ParticleDrawCount { get; private set; }
+
+    public int TextCount { get; private set; }
+
+    /// <summary>Number of opaque copies submitted this frame.</summary>
+    public int OpaqueInstanceCount { get; private set; }
+
+    internal List<Batch> Batches => _batches;
+
+    internal ReadOnlySpan<TransparentItem> Transparent => _transparent.AsSpan(0, TransparentCount);
+
+    internal ReadOnlySpan<ParticleDraw> Particles => _particles.AsSpan(0, ParticleDrawCount);
+
+    internal ReadOnlySpan<TextDraw> Texts => _texts.AsSpan(0, TextCount);
+
+    /// <summary>Empties the queue, keeping its storage.</summary>
+    public void Clear()
+    {
+        foreach (var b in _batches)
+        {
+            b.Count = 0;
+        }
+
+        _batches.Clear();
+        Array.Clear(_transparent, 0, TransparentCount);
+        Array.Clear(_particles, 0, ParticleDrawCount);
+        Array.Clear(_texts, 0, TextCount);
+        TransparentCount = 0;
+        ParticleDrawCount = 0;
+        TextCount = 0;
+        OpaqueInstanceCount = 0;
+    }
+
+    /// <summary>Draws sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/> with <paramref name="material"/> at <paramref name="world"/>.</summary>
+    public void Submit(Mesh mesh, int subMesh, Material material, in Matrix4x4 world)
+    {
+        if (material.IsDestroyed || mesh.GetSubMesh(subMesh).Count == 0)
+        {
+            return;
+        }
+
+        if (material.BlendMode == EBlendMode.Opaque)
+        {
+            var key = new BatchKey(mesh, subMesh, material);
+            if (!_batchByKey.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mesh, subMesh, material);
+                _batchByKey.Add(key, batch);
+            }
+
+            if (batch.Count == 0)
+            {
+                _batches.Add(batch);
+            }
+
+            batch.Add(world);
+            OpaqueInstanceCount++;
+            return;
+        }
+
+        if (TransparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+        }
+
+        _transparent[TransparentCount++] = new TransparentItem(mesh, subMesh, material, world, 0f);
+    }
+
+    /// <summary>Draws <paramref name="count"/> particles: centre and size (xyz, w) and RGBA colour per particle.</summary>
+    public void SubmitParticles(Vector4[] centerSize, Vector4[] colors, int count, Material material)
+    {
+        if (count <= 0 || material.IsDestroyed)
+        {
+            return;
+        }
+
+        if (ParticleDrawCount == _particles.Length)
+        {
+            Array.Resize(ref _particles, _particles.Length * 2);
+        }
+
+        _particles[ParticleDrawCount++] = new ParticleDraw(centerSize, colors, count, material);
+    }
+
+    /// <summary>Draws a text label centred on <paramref name="position"/>; <paramref name="height"/> is the line height in scene units.</summary>
+    public void SubmitText(string text, Font font, Vector3 position, Quaternion rotation, bool faceCamera, float height, Vector4 color)
+    {
+        if (string.IsNullOrEmpty(text) || color.W <= 0f)
+        {
+            return;
+        }
+
+        if (TextCount == _texts.Length)
+        {
+            Array.Resize(ref _texts, _texts.Length * 2);
+        }
+
+        _texts[TextCount++] = new TextDraw(text, font, position, rotation, faceCamera, height, color);
+    }
+
+    /// <summary>Sorts the transparent items by render order, then far to near from <paramref name="viewPosition"/>.</summary>
+    internal void SortTransparent(Vector3 viewPosition)
+    {
+        for (var i = 0; i < TransparentCount; i++)
+        {
+            ref var t = ref _transparent[i];
+            var c = Vector3.Transform(t.Mesh.BoundsCenter, t.World);
+            t = t with { Distance = Vector3.DistanceSquared(c, viewPosition) };
+        }
+
+        Array.Sort(_transparent, 0, TransparentCount, TransparentItem.FarToNear.Instance);
+    }
+
+    internal readonly record struct BatchKey(Mesh Mesh, int SubMesh, Material Material);
+
+    internal sealed class Batch
+    {
+        public Batch(Mesh mesh, int subMesh, Material material)
+        {
+            Mesh = mesh;
+            SubMesh = subMesh;
+            Material = material;
+        }
+
+        public Mesh Mesh { get; }
+
+        public int SubMesh { get; }
+
+        public Material Material { get; }
+
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
+
+        public int Count { get; set; }
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                var t = Transforms;
+                Array.Resize(ref t, t.Length * 2);
+                Transforms = t;
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+
+    internal readonly record struct TransparentItem(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, float Distance)
+    {
+        internal sealed class FarToNear : IComparer<TransparentItem>
+        {
+            public static readonly FarToNear Instance = new();
+
+            public int Compare(TransparentItem a, TransparentItem b)
+            {
+                var c = a.Material.RenderOrder.CompareTo(b.Material.RenderOrder);
+                return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+            }
+        }
+    }
+
+    internal readonly record struct ParticleDraw(Vector4[] CenterSize, Vector4[] Colors, int Count, Material Material);
+
+    internal readonly record struct TextDraw(string Text, Font Font, Vector3 Position, Quaternion Rotation, bool FaceCamera, float Height, Vector4 Color);
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Halvora.Engine.Rendering;
+
+/// <summary>
+/// A GLSL 330 program plus the named properties it reads and their defaults. Property names map to
+/// process-wide integer ids (<see cref="PropertyToId"/>) that materials and global properties share.
+/// </summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
+    private static readonly List<string> _names = new();
+    private static readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<int, Vector4> _globals = new();
+
+    private readonly Dictionary<int, Vector4> _defaults = new();
+    private readonly List<int> _properties = new();
+    private readonly HashSet<int> _floats = new();
+
+    /// <summary>Creates a shader from GLSL 330 vertex and fragment sources and registers it by name.</summary>
+    public Shader(string name, string vertexSource, string fragmentSource)
+    {
+        Name = name;
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+        _shaders[name] = this;
+    }
+
+    public string Name { get; }
+
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    /// <summary>Ids of the properties the shader reads, in declaration order.</summary>
+    public IReadOnlyList<int> Properties => _properties;
+
+    /// <summary>Backend object (GPU program), created by the renderer on first draw.</summary>
+    internal object? Native { get; set; }
+
+    /// <summary>Declares a property the shader reads, with the value used when no material or global sets it.</summary>
+    public Shader DeclareProperty(string name, Vector4 defaultValue)
+    {
+        var id = PropertyToId(name);
+        if (!_defaults.ContainsKey(id))
+        {
+            _properties.Add(id);
+        }
+
+        _defaults[id] = defaultValue;
+        return this;
+    }
+
+    /// <summary>Declares a float property (stored in x).</summary>
+    public Shader DeclareProperty(string name, float defaultValue)
+    {
+        DeclareProperty(name, new Vector4(defaultValue, 0f, 0f, 0f));
+        _floats.Add(PropertyToId(name));
+        return this;
+    }
+
+    /// <summary>Whether the property is a float (the GLSL uniform is a float, not a vec4).</summary>
+    public bool IsFloat(int id) => _floats.Contains(id);
+
+    public bool HasProperty(int id) => _defaults.ContainsKey(id);
+
+    public bool HasProperty(string name) => _defaults.ContainsKey(PropertyToId(name));
+
+    /// <summary>The default of a declared property; zero for an undeclared one.</summary>
+    public Vector4 GetDefault(int id) => _defaults.TryGetValue(id, out var v) ? v : Vector4.Zero;
+
+    /// <summary>The stable id of a property name, the same for every shader and material in this process.</summary>
+    public static int PropertyToId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_ids.TryGetValue(name, out var id))
+        {
+            id = _names.Count;
+            _names.Add(name);
+            _ids.Add(name, id);
+        }
+
+        return id;
+    }
+
+    public static string IdToName(int id) => _names[id];
+
+    /// <summary>A registered shader by name, or null.</summary>
+    public static Shader? Find(string name) => _shaders.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>Sets a value every material sees unless it sets the property itself.</summary>
+    public static void SetGlobalVector(int id, Vector4 value) => _globals[id] = value;
+
+    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToId(name), value);
+
+    public static void SetGlobalFloat(int id, float value) => _globals[id] = new Vector4(value, 0f, 0f, 0f);
+
+    public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToId(name), value);
+
+    public static void SetGlobalColor(int id, Vector4 rgba) => _globals[id] = rgba;
+
+    public static void SetGlobalColor(string name, Vector4 rgba) => SetGlobalColor(PropertyToId(name), rgba);
+
+    public static bool TryGetGlobal(int id, out Vector4 value) => _globals.TryGetValue(id, out value);
+
+    public static Vector4 GetGlobalVector(int id) => _globals.TryGetValue(id, out var v) ? v : Vector4.Zero;
+
+    public static float GetGlobalFloat(int id) => GetGlobalVector(id).X;
+
+    public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToId(name));
+
+    public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToId(name));
+
+    /// <summary>Forgets every global value (tests start from a clean slate).</summary>
+    public static void ClearGlobals() => _globals.Clear();
+}

@@ -1,0 +1,111 @@
+#version 330
+in vec3 fragWorld;
+in vec3 fragLocal;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec4 fragLight;
+
+uniform vec4 _Color;
+uniform vec4 _SecondaryColor;
+uniform vec4 _EmissiveColor;
+uniform float _EmissiveIntensity;
+uniform float _DamageValue;
+uniform float _DissolveValue;
+uniform vec4 _DissolveEdgeColor;
+uniform float _Alpha;
+uniform vec4 _GLOBALMaskPosition;
+uniform float _GLOBALMaskRadius;
+uniform vec4 _MaskColor;
+uniform float _MaskStrength;
+uniform float _Unlit;
+
+uniform vec3 lightDirection;
+uniform vec3 lightColor;
+uniform vec3 ambientColor;
+uniform vec3 fogColor;
+uniform vec3 fogRange;
+uniform vec3 viewPosition;
+uniform sampler2D shadowMap;
+uniform vec2 shadowParams;
+uniform float additive;
+
+out vec4 finalColor;
+
+float hash(vec3 p)
+{
+    p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+    p *= 17.0;
+    return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+}
+
+float noise(vec3 x)
+{
+    vec3 i = floor(x);
+    vec3 f = fract(x);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+               mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+}
+
+float shadowFactor(vec3 n)
+{
+    if (shadowParams.x < 0.5) return 1.0;
+    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, lightDirection))));
+    return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+}
+
+void main()
+{
+    // Dissolve: 1 = whole, 0 = gone; a hot rim runs ahead of the holes.
+    float dn = noise(fragLocal * 5.0) * 0.8 + noise(fragLocal * 13.0) * 0.2;
+    if (dn > _DissolveValue) discard;
+
+    vec3 tint = mix(_SecondaryColor.rgb, _Color.rgb, fragColor.a);
+    vec3 albedo = fragColor.rgb * tint;
+    vec3 n = normalize(fragNormal);
+    vec3 color;
+    if (_Unlit > 0.5)
+    {
+        color = albedo;
+    }
+    else
+    {
+        float ndl = max(dot(n, -lightDirection), 0.0);
+        float sky = 0.6 + 0.4 * n.y;
+        vec3 v = normalize(viewPosition - fragWorld);
+        float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+        color = albedo * (ambientColor * sky + lightColor * ndl * shadowFactor(n)) + albedo * rim * 0.25 * lightColor;
+
+        // Damage: scorch patches spread with the value, with glowing cracks at their edges.
+        float dmg = noise(fragLocal * 3.0 + 7.0);
+        float burnt = smoothstep(dmg - 0.05, dmg + 0.05, _DamageValue * 1.1);
+        color = mix(color, color * 0.18, burnt * 0.9);
+        float crack = smoothstep(0.08, 0.0, abs(dmg - _DamageValue * 1.1 + 0.04)) * step(0.01, _DamageValue);
+        color += vec3(1.0, 0.45, 0.1) * crack * 1.5;
+
+        // Emissive glow, stronger towards the silhouette.
+        color += _EmissiveColor.rgb * _EmissiveIntensity * (0.35 + 0.65 * rim);
+    }
+
+    float edge = smoothstep(_DissolveValue - 0.08, _DissolveValue, dn) * step(_DissolveValue, 0.999);
+    color += _DissolveEdgeColor.rgb * edge * 3.0;
+
+    // Sphere mask: surfaces inside it light up in the mask colour.
+    if (_MaskStrength > 0.0 && _GLOBALMaskRadius > 0.0)
+    {
+        float d = distance(fragWorld, _GLOBALMaskPosition.xyz);
+        float inside = 1.0 - smoothstep(_GLOBALMaskRadius * 0.7, _GLOBALMaskRadius, d);
+        color += _MaskColor.rgb * _MaskStrength * inside;
+    }
+
+    float alpha = clamp(_Color.a * _Alpha, 0.0, 1.0);
+    if (fogRange.z > 0.5)
+    {
+        float f = clamp((distance(fragWorld, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        color = additive > 0.5 ? color * (1.0 - f) : mix(color, fogColor, f);
+    }
+
+    finalColor = vec4(color, alpha);
+}

@@ -1,0 +1,52 @@
+using Halvora.Engine.Scene;
+
+namespace Halvora;
+
+/// <summary>
+/// The registry of template pools: one <see cref="PrefabPool"/> per template, each with its folder under
+/// the scene object "Pool". Created on the first request.
+/// </summary>
+public sealed class Pool : Component
+{
+    private readonly Dictionary<Component, PrefabPool> _pools = [];
+    private Transform _rootFolder = null!;
+
+    /// <summary>The registry; null until the first pool is requested.</summary>
+    public static Pool? Instance { get; private set; }
+
+    /// <summary>The template's pool, made with <paramref name="count"/> instances in advance on first request; later requests ignore the count.</summary>
+    public static PrefabPool GetPrefabPool(Component template, int count = 0)
+    {
+        var registry = GetOrCreateRegistry();
+        if (!registry._pools.TryGetValue(template, out var pool))
+        {
+            pool = new PrefabPool(template, registry._rootFolder, count);
+            registry._pools.Add(template, pool);
+        }
+        return pool;
+    }
+
+    /// <summary>An inactive instance of the template, still parked under its folder: place it, then activate it.</summary>
+    public static T Take<T>(T template) where T : Component => GetPrefabPool(template).Take<T>()!;
+
+    private static Pool GetOrCreateRegistry()
+    {
+        // A registry whose object was destroyed, or left behind by a scene that was reset (it is no
+        // longer one of the scene's roots), is replaced rather than used.
+        if (Instance == null || !Instance.Exists || Instance.Transform.GetSiblingIndex() < 0)
+        {
+            var pool = new SceneObject("Pool").AddComponent<Pool>();
+            pool._rootFolder = pool.Transform;
+            Instance = pool;
+        }
+        return Instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

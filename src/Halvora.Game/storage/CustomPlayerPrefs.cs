@@ -1,0 +1,35 @@
+namespace Halvora;
+
+/// <summary>The one way game code reaches persistent data: forwards every call to the installed backend.</summary>
+public static class CustomPlayerPrefs
+{
+    private static ICustomPlayerPrefs? _prefs;
+
+    /// <summary>Installs the backend; called once, first thing at start-up.</summary>
+    public static void Initialize(ICustomPlayerPrefs prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        _prefs = prefs;
+    }
+
+    public static bool HasKey(string key) => Prefs.HasKey(key);
+
+    public static int GetInt(string key) => Prefs.GetInt(key);
+
+    public static void SetInt(string key, int value) => Prefs.SetInt(key, value);
+
+    public static float GetFloat(string key) => Prefs.GetFloat(key);
+
+    public static void SetFloat(string key, float value) => Prefs.SetFloat(key, value);
+
+    public static string? GetString(string key) => Prefs.GetString(key);
+
+    public static void SetString(string key, string value) => Prefs.SetString(key, value);
+
+    public static void DeleteKey(string key) => Prefs.DeleteKey(key);
+
+    public static void Save() => Prefs.Save();
+
+    private static ICustomPlayerPrefs Prefs =>
+        _prefs ?? throw new InvalidOperationException("No preference backend is installed; call CustomPlayerPrefs.Initialize first.");
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Halvora.Desktop.Tests;
+
+/// <summary>Runs the real executable under the test's display and inspects the screenshot it saves.</summary>
+public class RenderTests
+{
+    private static string? Display => Environment.GetEnvironmentVariable("DISPLAY");
+
+    private static unsafe (int W, int H, byte[] Rgba) Capture(params string[] args)
+    {
+        var png = Path.Combine(Path.GetTempPath(), "halvora-render-" + Guid.NewGuid().ToString("N") + ".png");
+        var exe = Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.ArgumentList.Add("--screenshot");
+        psi.ArgumentList.Add(png);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the game did not quit");
+        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err.Result);
+        Assert.True(File.Exists(png), "no screenshot written");
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return (img.Width, img.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            File.Delete(png);
+        }
+    }
+
+    private static (int R, int G, int B) At((int W, int H, byte[] Rgba) s, int x, int y)
+    {
+        var i = (y * s.W + x) * 4;
+        return (s.Rgba[i], s.Rgba[i + 1], s.Rgba[i + 2]);
+    }
+
+    [Fact]
+    public void CheckSceneShowsLitCubeBlendedGlassAndEmissiveChange()
+    {
+        Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
+        var dark = Capture("--scene", "check", "--frames", "5", "--emissive", "0");
+        var glow = Capture("--scene", "check", "--frames", "5", "--emissive", "3");
+        Assert.Equal(1280, dark.W);
+        Assert.Equal(720, dark.H);
+
+        // Background stays black in the corner.
+        Assert.Equal((0, 0, 0), At(dark, 5, 5));
+
+        // The white cube faces the camera in the middle and is lit (bright, neutral).
+        var c = At(dark, 640, 360);
+        Assert.True(c.R > 180 && c.G > 180 && c.B > 180, "centre cube " + c);
+
+        // The red glass plate is blended: red alone on black, red over the blue cube shows both.
+        var glassOnly = At(dark, 1010, 270);
+        Assert.True(glassOnly.R > 90 && glassOnly.R < 200 && glassOnly.B < 30, "glass on black " + glassOnly);
+        var glassOverBlue = At(dark, 900, 360);
+        Assert.True(glassOverBlue.R > 90 && glassOverBlue.B > 60, "glass over blue " + glassOverBlue);
+
+        // The green cube on the left glows magenta once its emissive intensity is raised.
+        var before = At(dark, 320, 360);
+        var after = At(glow, 320, 360);
+        Assert.True(before.G > before.R && before.G > before.B, "green cube " + before);
+        Assert.True(after.R > before.R + 80 && after.B > before.B + 80, "emissive change " + before + " -> " + after);
+    }
+
+    [Fact]
+    public void DemoSceneIsNotBlank()
+    {
+        Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
+        var s = Capture("--frames", "20");
+        var distinct = new HashSet<int>();
+        var lit = 0;
+        for (var i = 0; i < s.Rgba.Length; i += 4 * 97)
+        {
+            distinct.Add(s.Rgba[i] << 16 | s.Rgba[i + 1] << 8 | s.Rgba[i + 2]);
+            if (s.Rgba[i] + s.Rgba[i + 1] + s.Rgba[i + 2] > 150)
+            {
+                lit++;
+            }
+        }
+
+        Assert.True(distinct.Count > 200, "only " + distinct.Count + " colours");
+        Assert.True(lit > 1000, "only " + lit + " lit samples");
+    }
+}

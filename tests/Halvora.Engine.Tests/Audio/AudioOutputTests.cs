@@ -1,0 +1,40 @@
+using Halvora.Engine.Audio;
+
+namespace Halvora.Engine.Tests.Audio;
+
+public class AudioOutputTests
+{
+    [Fact]
+    public void TheRaylibOutputPathReachesTheSoundServer()
+    {
+        using var sink = new NullSink();
+        var mixer = AudioMixer.CreateStandard();
+        using var voice = new AudioVoice(mixer) { Clip = Signal.Sine(440f, 1f), Loop = true, Output = mixer.FindGroup(AudioMixer.MUSIC) };
+        voice.Play();
+
+        Assert.True(AudioOutput.Open(mixer), "raylib found no audio device on the null sink");
+        try
+        {
+            // Let the device pull a good second of sound; the mixer's clock shows it did.
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (mixer.FramesRendered < AudioMixer.SAMPLE_RATE * 3 / 2 && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        finally
+        {
+            AudioOutput.Close();
+        }
+        var recorded = sink.StopRecording();
+
+        Assert.True(mixer.FramesRendered >= AudioMixer.SAMPLE_RATE, $"the device pulled only {mixer.FramesRendered} frames");
+        Assert.Equal(0, AudioOutput.Failures);
+        Assert.True(recorded.Length > AudioMixer.SAMPLE_RATE, $"recorded only {recorded.Length / 2} frames");
+        // The server applies its own stream volume, so the level is only roughly the tone's 0.5 peak;
+        // its pitch, counted from zero crossings where it sounds, must be the tone's.
+        Assert.InRange(Signal.Peak(recorded, 1), 0.1f, 0.6f);
+        Assert.InRange(Signal.Rms(recorded, 0), 0.05f, 0.5f);
+        Assert.InRange(Signal.SoundingFrequency(recorded, 0, AudioMixer.SAMPLE_RATE), 430f, 450f);
+    }
+}

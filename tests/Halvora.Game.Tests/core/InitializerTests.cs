@@ -1,0 +1,157 @@
+using Halvora.Engine.Hosting;
+using Halvora.Engine.Scene;
+using Halvora.Engine.Storage;
+
+namespace Halvora.Tests.core;
+
+public sealed class InitializerTests : IDisposable
+{
+    private static readonly List<string> _journal = [];
+
+    private readonly HeadlessHost _host = new();
+    private readonly Game _game;
+    private readonly GameSettings _settings;
+
+    /// <summary>A long-lived service that writes its calls to the journal and checks what it can see.</summary>
+    private sealed class Service : Component, ISingleton
+    {
+        public string label = "";
+        public Game? expectedGame;
+
+        public void InitInstance()
+        {
+            // Publishing may already read the store (bought cards): the backend must be installed.
+            CustomPlayerPrefs.SetInt("seen." + label, 1);
+            _journal.Add(label + ".InitInstance");
+        }
+
+        public void Initialize()
+        {
+            // Initialisation may subscribe to the coordinator, so it must be published by now.
+            _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published"));
+        }
+    }
+
+    /// <summary>A backend that only counts, to tell whether start-up replaced it.</summary>
+    private sealed class CountingPrefs : ICustomPlayerPrefs
+    {
+        public int writes;
+        public int saves;
+
+        public bool HasKey(string key) => false;
+
+        public int GetInt(string key) => 0;
+
+        public void SetInt(string key, int value) => writes++;
+
+        public float GetFloat(string key) => 0f;
+
+        public void SetFloat(string key, float value) => writes++;
+
+        public string? GetString(string key) => null;
+
+        public void SetString(string key, string value) => writes++;
+
+        public void DeleteKey(string key) => writes++;
+
+        public void Save() => saves++;
+    }
+
+    private static readonly string[] _services =
+    [
+        "pointsManager", "leaderboard", "musicManager", "soundManager", "uiManager",
+        "availableShipsManager", "availableEnemiesManager",
+    ];
+
+    public InitializerTests()
+    {
+        _journal.Clear();
+        _settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
+        _game = new SceneObject("Game").AddComponent<Game>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Service MakeService(string label)
+    {
+        var s = new SceneObject(label).AddComponent<Service>();
+        s.label = label;
+        s.expectedGame = _game;
+        return s;
+    }
+
+    /// <summary>An entry object with every reference set, made inactive so that its creation runs on <see cref="Initializer"/>'s activation.</summary>
+    private Initializer MakeEntry(bool withServices)
+    {
+        var entry = new SceneObject("Initializer");
+        entry.SetActive(false);
+        var init = entry.AddComponent<Initializer>();
+        init.gameSettings = _settings;
+        init.game = _game;
+        if (withServices)
+        {
+            init.pointsManager = MakeService("pointsManager");
+            init.leaderboard = MakeService("leaderboard");
+            init.musicManager = MakeService("musicManager");
+            init.soundManager = MakeService("soundManager");
+            init.uiManager = MakeService("uiManager");
+            init.availableShipsManager = MakeService("availableShipsManager");
+            init.availableEnemiesManager = MakeService("availableEnemiesManager");
+        }
+        return init;
+    }
+
+    [Fact]
+    public void StartUpPublishesEveryServiceBeforeInitialisingAnyInTheFixedOrder()
+    {
+        var init = MakeEntry(withServices: true);
+        init.SetActive(true);
+
+        var expected = _services.Select(s => s + ".InitInstance").ToList();
+        // The enemy availability gets no Initialize call.
+        expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize"));
+        Assert.Equal(expected, _journal);
+        Assert.Same(_game, Game.Instance);
+        Assert.Same(_settings, GameSettings.Instance);
+    }
+
+    [Fact]
+    public void StartUpInstallsThePlatformBackendFirst()
+    {
+        var stale = new CountingPrefs();
+        CustomPlayerPrefs.Initialize(stale);
+        var init = MakeEntry(withServices: true);
+        init.SetActive(true);
+
+        Assert.Equal(0, stale.writes);
+        foreach (var s in _services)
+        {
+            Assert.Equal(1, Preferences.GetInt("seen." + s));
+        }
+    }
+
+    [Fact]
+    public void ServicesTheSceneLeavesUnsetAreSkipped()
+    {
+        var init = MakeEntry(withServices: false);
+        init.SetActive(true);
+        Assert.Empty(_journal);
+        Assert.Same(_game, Game.Instance);
+        Assert.Same(_settings, GameSettings.Instance);
+    }
+
+    [Fact]
+    public void ThePreferenceStoreIsSavedWhenTheApplicationQuits()
+    {
+        var init = MakeEntry(withServices: false);
+        init.SetActive(true);
+        var counting = new CountingPrefs();
+        CustomPlayerPrefs.Initialize(counting);
+
+        new SceneObject("Quit").AddComponent<ApplicationManager>().Quit();
+        Assert.Equal(0, counting.saves);
+        _host.Step();
+        Assert.True(_host.HasQuit);
+        Assert.Equal(1, counting.saves);
+    }
+}
