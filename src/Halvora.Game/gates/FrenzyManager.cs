@@ -1,5 +1,6 @@
 using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
+using Halvora.Engine.UI;
 using Halvora.Player;
 
 namespace Halvora;
@@ -20,20 +21,20 @@ public sealed class FrenzyManager : Component, IGameInitializer
     /// <summary>Seconds of game clock after the last award before the meter drains.</summary>
     public float rateDelay = 1f;
 
+    /// <summary>Fill bar of the way from x1 to x2.</summary>
+    public Image effectX2 = null!;
+
+    /// <summary>Fill bar of the way from x2 to x3.</summary>
+    public Image effectX3 = null!;
+
+    /// <summary>Shows the multiplier: "x1", "x2" or "x3".</summary>
+    public Text valueText = null!;
+
     private readonly Timer _delayTimer = new();
     private float _value;
 
     /// <summary>The score multiplier every award is multiplied by: 1, 2 or 3.</summary>
     public static int Multiplier { get; private set; } = 1;
-
-    /// <summary>Fill of the bar on the way from x1 to x2, 0 to 1.</summary>
-    public float FillX2 { get; private set; }
-
-    /// <summary>Fill of the bar on the way from x2 to x3, 0 to 1.</summary>
-    public float FillX3 { get; private set; }
-
-    /// <summary>The multiplier as shown: "x1", "x2" or "x3".</summary>
-    public string ValueText { get; private set; } = "x1";
 
     /// <summary>The meter, 0 to 20.</summary>
     public float Value => _value;
@@ -59,8 +60,8 @@ public sealed class FrenzyManager : Component, IGameInitializer
     {
         float deltaRate = rate * TICK;
         int prevLevel = -1;
-        FillX3 = 0f;
-        FillX2 = 0f;
+        effectX3.fillAmount = 0f;
+        effectX2.fillAmount = 0f;
         while (true)
         {
             if (_delayTimer.IsFinished)
@@ -74,22 +75,22 @@ public sealed class FrenzyManager : Component, IGameInitializer
             {
                 prevLevel = level;
                 Multiplier = level + 1;
-                ValueText = "x" + Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                valueText.text = "x" + Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
 
             switch (level)
             {
                 case 2:
-                    FillX2 = 1f;
-                    FillX3 = 1f;
+                    effectX2.fillAmount = 1f;
+                    effectX3.fillAmount = 1f;
                     break;
                 case 1:
-                    FillX2 = 1f;
-                    FillX3 = fraction;
+                    effectX2.fillAmount = 1f;
+                    effectX3.fillAmount = fraction;
                     break;
                 default:
-                    FillX2 = fraction;
-                    FillX3 = 0f;
+                    effectX2.fillAmount = fraction;
+                    effectX3.fillAmount = 0f;
                     break;
             }
 

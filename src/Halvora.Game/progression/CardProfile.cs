@@ -1,6 +1,7 @@
 using System.Globalization;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Scene;
+using Halvora.Engine.UI;
 using Halvora.Player;
 
 namespace Halvora.Profiles;
@@ -35,7 +36,7 @@ public abstract class CardProfile
     public int points = 10000;
 
     /// <summary>The card's picture in the store.</summary>
-    public object? sprite;
+    public Sprite? sprite;
 
     /// <summary>The model the store's 3D preview shows.</summary>
     public SceneObject? preview;
@@ -43,7 +44,7 @@ public abstract class CardProfile
     /// <summary>Camera distance handed to the preview with the model.</summary>
     public float previewDistance = 1f;
 
-    public object? Icon => sprite;
+    public Sprite? Icon => sprite;
 
     public SceneObject? Preview => preview;
 
