@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Scene;
+using Halvora.Content.Interface;
 using Halvora.Engine.UI;
 using Transform = Halvora.Engine.Scene.Transform;
 
@@ -12,8 +13,7 @@ namespace Halvora.Desktop;
 /// </summary>
 internal static class UISample
 {
-    private static readonly Color _ink = new(0.92f, 0.96f, 1f);
-    private static readonly Color _accent = new(0.2f, 0.8f, 1f);
+    private static readonly Color _ink = UIKit.INK;
 
     public static void Build()
     {
@@ -149,78 +149,19 @@ internal static class UISample
         }
     }
 
-    private static Image Box(Transform parent, string name, Color color, float radius)
-    {
-        var image = UIRect.Create(name, parent).SceneObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
-        return image;
-    }
+    private static Image Box(Transform parent, string name, Color color, float radius) => UIKit.Box(parent, name, color, radius);
 
-    private static Text Label(Transform parent, string name, string text, float size, UIFont font, ETextAnchor alignment)
-    {
-        var label = UIRect.Create(name, parent).SceneObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.font = font;
-        label.alignment = alignment;
-        label.color = _ink;
-        return label;
-    }
+    private static Text Label(Transform parent, string name, string text, float size, UIFont font, ETextAnchor alignment) => UIKit.Label(parent, name, text, size, font, alignment);
+
+    private static Toggle MakeToggle(Transform parent, Vector2 at) => UIKit.Toggle(parent, at);
+
+    private static Slider MakeSlider(Transform parent, Vector2 at) => UIKit.Slider(parent, at);
 
     private static Button MakeButton(Transform parent, string name, string caption, Vector2 at, bool enabled)
     {
-        var image = Box(parent, name, _accent, 40f);
-        image.RectTransform.Place(Vector2.Zero, at, new Vector2(340f, 84f), Vector2.Zero);
-        image.useGradient = true;
-        image.color = new Color(0.25f, 0.85f, 1f);
-        image.gradientColor = new Color(0.1f, 0.45f, 0.95f);
-        image.shadowColor = new Color(0.1f, 0.6f, 1f, 0.45f);
-        image.shadowSoftness = 30f;
-        image.shadowOffset = new Vector2(0f, 8f);
-        var button = image.SceneObject.AddComponent<Button>();
+        var button = UIKit.Button(parent, name, caption, new Vector2(340f, 84f));
+        button.RectTransform.Place(Vector2.Zero, at, new Vector2(340f, 84f), Vector2.Zero);
         button.interactable = enabled;
-        var label = Label(image.Transform, "Caption", caption, 40f, UIFonts.Display, ETextAnchor.MiddleCenter);
-        label.RectTransform.Stretch();
-        label.color = new Color(0.02f, 0.06f, 0.15f);
         return button;
-    }
-
-    private static Toggle MakeToggle(Transform parent, Vector2 at)
-    {
-        var track = Box(parent, "Toggle", new Color(0.25f, 0.28f, 0.36f), 22f);
-        track.RectTransform.Place(Vector2.Zero, at, new Vector2(96f, 44f), Vector2.Zero);
-        var toggle = track.SceneObject.AddComponent<Toggle>();
-        toggle.track = track;
-        var knob = Box(track.Transform, "Knob", Color.White, 18f);
-        knob.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f, 36f), new Vector2(0f, 0.5f));
-        knob.shadowColor = new Color(0f, 0f, 0f, 0.4f);
-        knob.shadowSoftness = 8f;
-        knob.shadowOffset = new Vector2(0f, 2f);
-        var area = UIRect.Create("KnobArea", track.Transform).Stretch(4f, 0f, 4f, 0f);
-        knob.Transform.SetParent(area.Transform, keepWorldPose: false);
-        toggle.knob = knob.RectTransform;
-        return toggle;
-    }
-
-    private static Slider MakeSlider(Transform parent, Vector2 at)
-    {
-        var back = Box(parent, "Slider", new Color(1f, 1f, 1f, 0.1f), 10f);
-        back.RectTransform.Place(Vector2.Zero, at, new Vector2(380f, 20f), Vector2.Zero);
-        var slider = back.SceneObject.AddComponent<Slider>();
-        var fill = Box(back.Transform, "Fill", _accent, 10f);
-        fill.RectTransform.Stretch();
-        fill.RectTransform.anchorMax = new Vector2(0.5f, 1f);
-        var handle = Box(back.Transform, "Handle", Color.White, 20f);
-        handle.RectTransform.anchorMin = new Vector2(0.5f, 0.5f);
-        handle.RectTransform.anchorMax = new Vector2(0.5f, 0.5f);
-        handle.RectTransform.sizeDelta = new Vector2(40f, 40f);
-        handle.shadowColor = new Color(0f, 0f, 0f, 0.45f);
-        handle.shadowSoftness = 10f;
-        handle.shadowOffset = new Vector2(0f, 3f);
-        slider.fillRect = fill.RectTransform;
-        slider.handleRect = handle.RectTransform;
-        slider.targetGraphic = handle;
-        return slider;
     }
 }
