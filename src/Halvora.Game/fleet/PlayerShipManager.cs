@@ -218,8 +218,10 @@ public sealed class PlayerShipManager : Component, IGameInitializer
     /// <summary>The smallest available class that has ships, and how many; class 1 and 0 when none has.</summary>
     private EShipScore GetLowestScore(out int count)
     {
-        foreach (var score in _availableScores)
+        // Indexed: a foreach over the read-only list interface would box its enumerator every frame.
+        for (int i = 0; i < _availableScores.Count; i++)
         {
+            var score = _availableScores[i];
             if (_scoreToShips.TryGetValue(score, out var list) && list.Count > 0)
             {
                 count = list.Count;
