@@ -58,7 +58,8 @@ public sealed class Game : Component, ISingleton
     public void StartGame()
     {
         GameSettings.Instance!.StartGame();
-        AvailableShipsManager.Instance!.StartGame();
+        // Like the collaborators, skipped while the content provides no fleet.
+        AvailableShipsManager.Instance?.StartGame();
         StartCollaborator(scoresManager);
         StartOwnComponents();
         StartCollaborator(tracker);

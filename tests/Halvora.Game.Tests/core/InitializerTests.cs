@@ -1,21 +1,24 @@
+using Halvora.Core;
+using Halvora.Engine.Audio;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Storage;
 using Halvora.Player;
 using Halvora.Profiles;
+using Halvora.Tests.presentation;
 
 namespace Halvora.Tests.core;
 
 public sealed class InitializerTests : IDisposable
 {
     private static readonly List<string> _journal = [];
-
     private static PointsManager? _points;
     private static AvailableShipsManager? _ships;
 
     private readonly HeadlessHost _host = new();
     private readonly Game _game;
     private readonly GameSettings _settings;
+    private readonly AudioRig _audio = new(AudioRig.Silence("song", 1f));
 
     /// <summary>A long-lived service that writes its calls to the journal and checks what it can see.</summary>
     private sealed class Service : Component, ISingleton
@@ -23,11 +26,13 @@ public sealed class InitializerTests : IDisposable
         public string label = "";
         public Game? expectedGame;
 
+        public AudioRig? audio;
+
         public void InitInstance()
         {
             // Publishing may already read the store (bought cards): the backend must be installed.
             CustomPlayerPrefs.SetInt("seen." + label, 1);
-            _journal.Add(label + ".InitInstance" + Published());
+            _journal.Add(label + ".InitInstance" + Published() + SettingsState());
             if (label == "availableEnemiesManager")
             {
                 // The last to publish: the points must load after this, in the second pass.
@@ -41,8 +46,11 @@ public sealed class InitializerTests : IDisposable
         public void Initialize()
         {
             // Initialisation may subscribe to the coordinator, so it must be published by now.
-            _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published"));
+            _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published") + SettingsState());
         }
+
+        // The stored music volume reaches the mixer only when the settings are loaded.
+        private string SettingsState() => audio!.Level(AudioMixer.MUSIC) < -1f ? " (settings loaded)" : "";
     }
 
     /// <summary>A backend that only counts, to tell whether start-up replaced it.</summary>
@@ -71,14 +79,15 @@ public sealed class InitializerTests : IDisposable
     }
 
     // Journalling stand-ins for the services whose classes do not exist yet.
-    private static readonly string[] _services =
-    [
-        "leaderboard", "musicManager", "soundManager", "uiManager", "availableEnemiesManager",
-    ];
+    private static readonly string[] _services = ["leaderboard", "uiManager", "availableEnemiesManager"];
 
     public InitializerTests()
     {
         _journal.Clear();
+        Settings.ResetForTests();
+        Preferences.SetInt("GraphicsQuality", 5);
+        Preferences.SetFloat("MusicVolume", 0.5f);
+        Preferences.SetInt("MusicEnabled", 1);
         _settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
         _game = new SceneObject("Game").AddComponent<Game>();
         _points = new SceneObject("PointsManager").AddComponent<PointsManager>();
@@ -87,13 +96,18 @@ public sealed class InitializerTests : IDisposable
         _ships.shipsProfile = new CardGroupProfile { cards = [new ShipCard { guid = "ship-1", points = 0, prefab = ship }] };
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        Settings.ResetForTests();
+        _host.Dispose();
+    }
 
     private Service MakeService(string label)
     {
         var s = new SceneObject(label).AddComponent<Service>();
         s.label = label;
         s.expectedGame = _game;
+        s.audio = _audio;
         return s;
     }
 
@@ -105,13 +119,13 @@ public sealed class InitializerTests : IDisposable
         var init = entry.AddComponent<Initializer>();
         init.gameSettings = _settings;
         init.game = _game;
+        init.musicManager = _audio.Music;
+        init.soundManager = _audio.Sound;
         init.pointsManager = _points!;
         init.availableShipsManager = _ships!;
         if (withServices)
         {
             init.leaderboard = MakeService("leaderboard");
-            init.musicManager = MakeService("musicManager");
-            init.soundManager = MakeService("soundManager");
             init.uiManager = MakeService("uiManager");
             init.availableEnemiesManager = MakeService("availableEnemiesManager");
         }
@@ -119,23 +133,28 @@ public sealed class InitializerTests : IDisposable
     }
 
     [Fact]
-    public void StartUpPublishesEveryServiceBeforeInitialisingAnyInTheFixedOrder()
+    public void StartUpPublishesEveryServiceThenLoadsTheSettingsThenInitialisesInTheFixedOrder()
     {
         var init = MakeEntry(withServices: true);
         init.SetActive(true);
 
+        // The points publish first and the ship availability just before the enemy availability.
         List<string> expected =
         [
-            "leaderboard.InitInstance points", "musicManager.InitInstance points", "soundManager.InitInstance points",
-            "uiManager.InitInstance points", "availableEnemiesManager.InitInstance points ships",
+            "leaderboard.InitInstance points", "uiManager.InitInstance points", "availableEnemiesManager.InitInstance points ships",
         ];
         // The enemy availability gets no Initialize call.
-        expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize"));
+        expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize (settings loaded)"));
         Assert.Equal(expected, _journal);
         Assert.Equal(77, (int)PointsManager.Instance!.Points);
         Assert.Equal([EShipScore.Light1], AvailableShipsManager.Instance!.AvailableScores);
         Assert.Same(_game, Game.Instance);
         Assert.Same(_settings, GameSettings.Instance);
+        Assert.Same(_audio.Music, MusicManager.Instance);
+        Assert.Same(_audio.Sound, SoundManager.Instance);
+        Assert.Equal(0.5f, Settings.MusicVolume);
+        // The music service has initialised: its source plays the first song.
+        Assert.True(_audio.Music.activeSource.IsPlaying);
     }
 
     [Fact]
@@ -161,6 +180,7 @@ public sealed class InitializerTests : IDisposable
         Assert.Empty(_journal);
         Assert.Same(_points, PointsManager.Instance);
         Assert.Same(_ships, AvailableShipsManager.Instance);
+        Assert.Same(_audio.Sound, SoundManager.Instance);
         Assert.Same(_game, Game.Instance);
         Assert.Same(_settings, GameSettings.Instance);
     }
