@@ -68,8 +68,10 @@ public static class BenchmarkFleet
         available.InitInstance();
         var fleet = new SceneObject("PlayerShipManager").AddComponent<PlayerShipManager>();
         fleet.shipPrefab = available.GetRandomShip(EShipScore.Light1);
+        var tracker = new SceneObject("Tracker").AddComponent<Tracker>();
+        tracker.point = new SceneObject("Point").Transform;
+        tracker.InitGame(game);
         fleet.InitGame(game);
-        fleet.SetSteeringPoint(new SceneObject("Point").Transform);
         fleet.StartGame();
 
         Swing(host, fleet, 2000); // warm up: pools grown to their largest, code jitted

@@ -10,7 +10,7 @@ namespace Halvora;
 /// computed for it, capped at <see cref="maxForce"/>, and banks into the turn. Withdrawn, it flies
 /// backwards at full force for a second and then goes back to its pool.
 /// </summary>
-public sealed class BoidBehaviour : Component, IBoid
+public sealed class BoidBehaviour : Component, IBoid, IShipWithdrawal
 {
     private const float WITHDRAWAL_TIME = 1f;
     private const float TILT_SMOOTHING = 0.1f;

@@ -56,12 +56,10 @@ public sealed class PlayerShipManager : Component, IGameInitializer
     public void InitGame(Game game)
     {
         Instance = this;
+        _point = Tracker.Instance!.Point;
         _camera = game.MainCamera.Transform;
         _container = new SceneObject("PlayerShips").Transform;
     }
-
-    /// <summary>The point the fleet steers towards; new ships start level with it.</summary>
-    internal void SetSteeringPoint(Transform point) => _point = point;
 
     public void StartGame()
     {

@@ -71,11 +71,14 @@ internal sealed class FleetScene : IDisposable
         available.shipsProfile = group;
         available.InitInstance();
 
+        var tracker = new SceneObject("Tracker").AddComponent<Tracker>();
         point = new SceneObject("Point").Transform;
+        point.SetParent(tracker.Transform, false);
+        tracker.point = point;
+        tracker.InitGame(game);
         fleet = new SceneObject("PlayerShipManager").AddComponent<PlayerShipManager>();
         fleet.shipPrefab = classes.Length > 0 ? Template(EShipScore.Light1) : null!;
         fleet.InitGame(game);
-        fleet.SetSteeringPoint(point);
     }
 
     public void Dispose() => host.Dispose();
