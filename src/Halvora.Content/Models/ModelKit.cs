@@ -58,6 +58,13 @@ public sealed class ModelKit
         return this;
     }
 
+    /// <summary>A wedge: full height at the back, sloping down to the front (see <see cref="MeshBuilder.Wedge"/>).</summary>
+    public ModelKit Wedge(Vector3 center, Vector3 size)
+    {
+        Builder.Wedge(center, size);
+        return this;
+    }
+
     /// <summary>Boxes at <paramref name="center"/> and at its mirror image across x = 0.</summary>
     public ModelKit Boxes(Vector3 center, Vector3 size)
     {
@@ -157,9 +164,9 @@ public sealed class ModelKit
         b.SubMesh(GLOW).Color(_glow).Prism(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.004f), radius * 0.8f, 0.012f, 8, 22.5f);
         if (_flare is { } flare)
         {
-            var flareLength = radius * 4.5f;
+            var flareLength = radius * 3.6f;
             b.SubMesh(FLARE).Color(flare).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.5f), 0f, radius * 0.75f, flareLength, 6);
-            b.Color(flare * 0.8f).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.3f), 0f, radius * 0.45f, flareLength * 0.6f, 6, 30f);
+            b.Color(flare * 1.4f).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.3f), 0f, radius * 0.45f, flareLength * 0.6f, 6, 30f);
         }
 
         b.SubMesh(BODY);

@@ -240,7 +240,9 @@ public static class ShipModels
         }
 
         k.Paint(SwarmGrey).Box(new Vector3(0f, 0.02f, -0.12f), new Vector3(0.8f, 0.26f, 2.1f));
-        k.Paint(SwarmWhite).Wing(new[] { V(-0.98f, -1.3f), V(0.98f, -1.3f), V(0.98f, 0.9f), V(0.6f, 1.28f), V(-0.6f, 1.28f), V(-0.98f, 0.9f) }, 0.25f, 0.08f);
+        k.Paint(SwarmWhite).Wing(new[] { V(-0.72f, -1.3f), V(0.5f, -1.3f), V(0.72f, -1.05f), V(0.72f, 1f), V(0.45f, 1.3f), V(-0.45f, 1.3f), V(-0.72f, 1f) }, 0.25f, 0.08f);
+        k.Paint(SwarmCyan, EPaint.Secondary).Boxes(new Vector3(0.73f, 0.25f, 0f), new Vector3(0.03f, 0.05f, 1.9f));
+        k.Paint(SwarmGrey).Box(new Vector3(-0.5f, 0.292f, 0.6f), new Vector3(0.22f, 0.006f, 0.3f)).Box(new Vector3(-0.5f, 0.292f, -0.7f), new Vector3(0.22f, 0.006f, 0.3f));
         k.Paint(SwarmDark).Box(new Vector3(-0.08f, 0.292f, -0.05f), new Vector3(0.5f, 0.006f, 2.3f));
         k.Light().Boxes(new Vector3(0.18f, 0.297f, -0.05f), new Vector3(0.02f, 0.006f, 2.2f));
         k.Light().Box(new Vector3(-0.34f, 0.297f, -0.05f), new Vector3(0.02f, 0.006f, 2.2f));
