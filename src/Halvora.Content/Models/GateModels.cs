@@ -33,11 +33,12 @@ public static class GateModels
         for (var s = -1; s <= 1; s += 2)
         {
             k.Paint(StationMetal).Box(new Vector3(s * (hw - 0.2f), 0f, 0f), new Vector3(0.4f, HEIGHT, 0.5f));
-            k.Paint(StationDark).Box(new Vector3(s * (hw - 0.05f), 0f, 0f), new Vector3(0.2f, HEIGHT * 0.8f, 0.7f));
+            k.Paint(StationDark).Box(new Vector3(s * (hw - 0.1f), 0f, 0f), new Vector3(0.2f, HEIGHT * 0.8f, 0.7f));
             k.Paint(StationLight).Box(new Vector3(0f, s * (hh - 0.15f), 0f), new Vector3(WIDTH, 0.3f, 0.45f));
             k.Light().Box(new Vector3(s * (hw - 0.41f), 0f, 0f), new Vector3(0.02f, HEIGHT - 0.7f, 0.12f));
             k.Light().Box(new Vector3(0f, s * (hh - 0.31f), 0f), new Vector3(WIDTH - 0.9f, 0.02f, 0.12f));
-            k.Paint(StationDark).Box(new Vector3(s * (hw - 0.2f), s * (hh - 0.15f), 0f), new Vector3(0.6f, 0.6f, 0.6f));
+            k.Paint(StationDark).Box(new Vector3(s * (hw - 0.3f), hh - 0.3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+            k.Box(new Vector3(s * (hw - 0.3f), 0.3f - hh, 0f), new Vector3(0.6f, 0.6f, 0.6f));
         }
 
         k.Paint(StationMetal).Box(Vector3.Zero, new Vector3(0.24f, HEIGHT - 0.4f, 0.4f));

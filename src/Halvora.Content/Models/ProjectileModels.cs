@@ -14,7 +14,7 @@ public static class ProjectileModels
 
     public static Model PlayerBolt() => _player ??= Bolt("Player Bolt", Palette.PlayerBolt, 0.55f, 0.045f, ModelMaterials.PlayerBolt);
 
-    public static Model EnemyBolt() => _enemy ??= Bolt("Enemy Bolt", Palette.EnemyBolt, 0.42f, 0.07f, ModelMaterials.EnemyBolt);
+    public static Model EnemyBolt() => _enemy ??= Bolt("Enemy Bolt", Palette.EnemyBolt, 0.42f, 0.06f, ModelMaterials.EnemyBolt);
 
     private static Model Bolt(string name, Vector4 color, float length, float radius, Material material)
     {

@@ -115,6 +115,13 @@ public static class ShipModels
         k.Engines(new Vector3(0.09f, 0f, -0.54f), 0.075f, 0.3f, SwarmGrey, SwarmDark);
         k.Engines(new Vector3(0.24f, -0.02f, -0.37f), 0.045f, 0.1f, SwarmGrey, SwarmDark);
         k.Guns(new Vector3(0.24f, -0.02f, 0.32f), 0.016f, 0.2f, SwarmDark);
+        DeckTurret(k, new Vector3(0f, 0.1f, 0.2f), 0.8f);
+        for (var i = 0; i < 3; i++)
+        {
+            k.Light().Boxes(new Vector3(0.291f, -0.02f, -0.25f + i * 0.12f), new Vector3(0.01f, 0.022f, 0.05f));
+        }
+
+        k.Paint(SwarmDark).Boxes(new Vector3(0.05f, 0.22f, -0.16f), new Vector3(0.01f, 0.1f, 0.01f));
         return k.Build("Swarm Frigate", Materials);
     }
 
@@ -137,6 +144,13 @@ public static class ShipModels
         k.Engines(new Vector3(0.075f, 0f, -0.66f), 0.07f, 0.22f, SwarmGrey, SwarmDark);
         k.Engines(new Vector3(0.42f, 0f, -0.58f), 0.06f, 0.15f, SwarmGrey, SwarmDark);
         k.Guns(new Vector3(0.42f, -0.02f, 0.52f), 0.014f, 0.2f, SwarmDark);
+        for (var i = 0; i < 4; i++)
+        {
+            k.Light().Boxes(new Vector3(0.5f, 0.01f, -0.3f + i * 0.11f), new Vector3(0.01f, 0.022f, 0.05f));
+            k.Light().Boxes(new Vector3(0.345f, 0.01f, -0.3f + i * 0.11f), new Vector3(0.01f, 0.022f, 0.05f));
+        }
+
+        k.Paint(SwarmDark).Boxes(new Vector3(0.04f, 0.24f, -0.3f), new Vector3(0.01f, 0.12f, 0.01f));
         return k.Build("Swarm Trimaran", Materials);
     }
 
@@ -160,6 +174,8 @@ public static class ShipModels
         k.Engines(new Vector3(0.6f, -0.04f, -0.6f), 0.04f, 0.1f, SwarmGrey, SwarmDark);
         k.Guns(new Vector3(0.6f, -0.04f, 0.3f), 0.014f, 0.26f, SwarmDark);
         k.Guns(new Vector3(0.08f, -0.1f, 0.62f), 0.018f, 0.26f, SwarmDark);
+        DeckTurret(k, new Vector3(0f, 0.2f, 0.02f), 1.1f);
+        k.Paint(SwarmDark).Boxes(new Vector3(0.05f, 0.36f, -0.4f), new Vector3(0.012f, 0.14f, 0.012f));
         return k.Build("Swarm Destroyer", Materials);
     }
 
@@ -178,15 +194,15 @@ public static class ShipModels
             k.Light().Boxes(new Vector3(0.442f, 0f, -0.45f + i * 0.12f), new Vector3(0.01f, 0.025f, 0.05f));
         }
 
-        k.Paint(SwarmGrey).Wings(new[] { V(0.42f, -0.3f), V(0.64f, -0.48f), V(0.64f, -0.6f), V(0.42f, -0.58f) }, -0.06f, 0.03f);
-        k.Light().Boxes(new Vector3(0.64f, -0.06f, -0.54f), new Vector3(0.02f, 0.04f, 0.1f));
+        k.Paint(SwarmGrey).Wings(new[] { V(0.42f, -0.28f), V(0.74f, -0.5f), V(0.74f, -0.64f), V(0.42f, -0.6f) }, -0.06f, 0.03f);
+        k.Light().Boxes(new Vector3(0.74f, -0.06f, -0.57f), new Vector3(0.02f, 0.04f, 0.1f));
         Bridge(k, new Vector3(0f, 0.3f, -0.5f), new Vector3(0.24f, 0.1f, 0.28f));
         k.Paint(SwarmWhite).Box(new Vector3(0f, 0.38f, -0.52f), new Vector3(0.16f, 0.07f, 0.16f));
         k.Paint(SwarmDark).Box(new Vector3(0.05f, 0.5f, -0.56f), new Vector3(0.012f, 0.2f, 0.012f));
         DeckTurret(k, new Vector3(0f, 0.28f, 0.25f), 1.3f);
         DeckTurret(k, new Vector3(0f, 0.33f, -0.12f), 1.3f);
-        k.Engine(new Vector3(0f, 0f, -0.98f), 0.11f, 0.32f, SwarmGrey, SwarmDark);
-        k.Engines(new Vector3(0.22f, 0f, -0.94f), 0.085f, 0.3f, SwarmGrey, SwarmDark);
+        k.Engines(new Vector3(0.09f, 0.01f, -0.98f), 0.095f, 0.32f, SwarmGrey, SwarmDark);
+        k.Engines(new Vector3(0.26f, -0.01f, -0.93f), 0.08f, 0.3f, SwarmGrey, SwarmDark);
         k.Engines(new Vector3(0.34f, -0.02f, -0.64f), 0.07f, 0.12f, SwarmGrey, SwarmDark);
         k.Guns(new Vector3(0.1f, -0.12f, 0.76f), 0.02f, 0.3f, SwarmDark);
         return k.Build("Swarm Cruiser", Materials);
@@ -258,10 +274,10 @@ public static class ShipModels
         k.Paint(SwarmDark).Box(new Vector3(0.72f, 1f, -0.45f), new Vector3(0.016f, 0.34f, 0.016f));
         k.Paint(SwarmCyan, EPaint.Secondary).Box(new Vector3(0.72f, 0.9f, -0.45f), new Vector3(0.22f, 0.02f, 0.02f));
         k.Paint(SwarmCyan, EPaint.Secondary).Boxes(new Vector3(0.62f, 0.19f, -1.1f), new Vector3(0.16f, 0.02f, 0.3f));
-        DeckTurret(k, new Vector3(1.02f, 0.12f, 0.7f), 1.6f);
-        DeckTurret(k, new Vector3(-1.02f, 0.12f, 0.7f), 1.6f);
-        DeckTurret(k, new Vector3(1.02f, 0.12f, -0.7f), 1.6f);
-        DeckTurret(k, new Vector3(-1.02f, 0.12f, -0.7f), 1.6f);
+        DeckTurret(k, new Vector3(1f, 0.12f, 0.7f), 1.6f);
+        DeckTurret(k, new Vector3(-1f, 0.12f, 0.7f), 1.6f);
+        DeckTurret(k, new Vector3(1f, 0.12f, -0.5f), 1.6f);
+        DeckTurret(k, new Vector3(-1f, 0.12f, -0.5f), 1.6f);
         k.Engines(new Vector3(0.5f, 0.02f, -1.47f), 0.12f, 0.4f, SwarmGrey, SwarmDark);
         k.Engines(new Vector3(0.76f, 0.02f, -1.44f), 0.1f, 0.36f, SwarmGrey, SwarmDark);
         k.Engines(new Vector3(0.14f, 0.02f, -1.3f), 0.12f, 0.2f, SwarmGrey, SwarmDark);

@@ -145,7 +145,7 @@ public static class StationModels
     {
         k.Paint(StationMetal).Box(new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 1.6f));
         k.Paint(StationDark).Box(new Vector3(0f, 1.25f, 0f), new Vector3(1.3f, 0.1f, 1.3f));
-        k.Paint(StationLight).Box(new Vector3(-0.45f, 0.6f, 0.45f), new Vector3(0.8f, 1.24f, 0.8f));
+        k.Paint(StationLight).Box(new Vector3(-0.45f, 0.62f, 0.45f), new Vector3(0.8f, 1.24f, 0.8f));
         for (var i = 0; i < 3; i++)
         {
             k.Light().Box(new Vector3(0.81f, 0.3f + i * 0.3f, 0.2f), new Vector3(0.02f, 0.08f, 0.8f));
@@ -164,6 +164,8 @@ public static class StationModels
 
     private static void BuildDepot(ModelKit k)
     {
+        // The hangar sits left of the origin so that hangar and containers together are centred.
+        k.Builder.Push(new Vector3(-0.3f, 0f, 0f));
         k.Paint(StationMetal).Box(new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 1.8f));
         for (var i = 0; i < 5; i++)
         {
@@ -178,6 +180,7 @@ public static class StationModels
         k.Paint(StationLight).Box(new Vector3(1.45f, 0.25f, 0.45f), new Vector3(0.6f, 0.5f, 0.7f));
         k.Paint(StationMetal).Box(new Vector3(1.45f, 0.72f, -0.2f), new Vector3(0.55f, 0.44f, 0.8f));
         k.Light().Box(new Vector3(1.755f, 0.25f, -0.4f), new Vector3(0.02f, 0.06f, 0.7f));
+        k.Builder.Pop();
     }
 
     private static void BuildTowerBottom(ModelKit k)
