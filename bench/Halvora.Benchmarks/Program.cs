@@ -12,12 +12,15 @@ public static class Program
             case "BenchmarkRendering":
                 BenchmarkRendering.Run();
                 return 0;
+            case "BenchmarkFlock":
+                BenchmarkFlock.Run();
+                return 0;
             case "BenchmarkPool":
                 BenchmarkPool.Run();
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display)");
                 return 0;
         }
     }

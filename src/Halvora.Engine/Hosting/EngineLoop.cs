@@ -5,7 +5,8 @@ namespace Halvora.Engine.Hosting;
 
 /// <summary>
 /// One frame of the engine, in this order: advance the clocks; run the physics steps the game clock owes
-/// (each: step hooks, world step, contact hooks, routines waiting for the step); start hooks; frame hooks;
+/// (each: step hooks, world step, contact hooks, routines waiting for the step); start hooks; UI layout
+/// and pointer and focus events; frame hooks;
 /// routines whose wait is over; after-update hooks; objects destroyed at the end of the frame.
 /// Drawing is the host's business after <see cref="RunFrame"/>. Hosts drive it; the game never does.
 /// </summary>
@@ -34,6 +35,7 @@ public static class EngineLoop
             RunPhysicsStep();
         }
         Lifecycle.FlushStarts();
+        UI.UISystem.ProcessInput();
         Lifecycle._update.Walk(static c =>
         {
             if (!Lifecycle.StartPending(c))
@@ -100,6 +102,7 @@ public static class EngineLoop
         _physics?.Reset();
         FrameEnded = null;
         Input.Input.Reset();
+        UI.UISystem.Reset();
         Mathematics.Random.InitState(0);
         Platform.Application.Reset();
         _quitHooksCalled = false;

@@ -85,6 +85,7 @@ public static class WindowHost
                 queue.Clear();
                 RenderWorld.Collect(queue, out var view, out var light);
                 renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                UI.UIRenderer.DrawAll();
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {

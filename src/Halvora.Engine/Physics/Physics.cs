@@ -8,6 +8,9 @@ namespace Halvora.Engine.Physics;
 /// </summary>
 public static class Physics
 {
+    /// <summary>Sphere overlap queries run since the process started, counted for measurements and tests.</summary>
+    public static long OverlapSphereCount { get; private set; }
+
     /// <summary>
     /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (need not be unit
     /// length) up to <paramref name="maxDistance"/> and reports the nearest collider on a layer of
@@ -27,6 +30,7 @@ public static class Physics
     public static int OverlapSphere(Vector3 centre, float radius, LayerMask mask, Collider[] results)
     {
         ArgumentNullException.ThrowIfNull(results);
+        OverlapSphereCount++;
         return PhysicsWorld.Instance.OverlapSphere(centre, radius, mask, results, null);
     }
 
@@ -35,6 +39,7 @@ public static class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        OverlapSphereCount++;
         return PhysicsWorld.Instance.OverlapSphere(centre, radius, mask, null, results);
     }
 }

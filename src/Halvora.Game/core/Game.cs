@@ -73,7 +73,14 @@ public sealed class Game : Component, ISingleton
     /// <summary>Announces defeat to every subscriber of <see cref="OnDefeat"/>.</summary>
     public void InvokeDefeat(float passedTime) => OnDefeat?.Invoke(passedTime);
 
-    private void StartCollaborator(Component template) => (GetOrCreate(template) as IGameInitializer)?.StartGame();
+    // A collaborator the content does not provide (yet) is skipped.
+    private void StartCollaborator(Component? template)
+    {
+        if (template != null)
+        {
+            (GetOrCreate(template) as IGameInitializer)?.StartGame();
+        }
+    }
 
     private void StartOwnComponents()
     {

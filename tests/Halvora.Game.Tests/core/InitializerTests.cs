@@ -1,6 +1,9 @@
+using Halvora.Core;
+using Halvora.Engine.Audio;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Storage;
+using Halvora.Tests.presentation;
 
 namespace Halvora.Tests.core;
 
@@ -11,6 +14,7 @@ public sealed class InitializerTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly Game _game;
     private readonly GameSettings _settings;
+    private readonly AudioRig _audio = new(AudioRig.Silence("song", 1f));
 
     /// <summary>A long-lived service that writes its calls to the journal and checks what it can see.</summary>
     private sealed class Service : Component, ISingleton
@@ -18,18 +22,23 @@ public sealed class InitializerTests : IDisposable
         public string label = "";
         public Game? expectedGame;
 
+        public AudioRig? audio;
+
         public void InitInstance()
         {
             // Publishing may already read the store (bought cards): the backend must be installed.
             CustomPlayerPrefs.SetInt("seen." + label, 1);
-            _journal.Add(label + ".InitInstance");
+            _journal.Add(label + ".InitInstance" + SettingsState());
         }
 
         public void Initialize()
         {
             // Initialisation may subscribe to the coordinator, so it must be published by now.
-            _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published"));
+            _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published") + SettingsState());
         }
+
+        // The stored music volume reaches the mixer only when the settings are loaded.
+        private string SettingsState() => audio!.Level(AudioMixer.MUSIC) < -1f ? " (settings loaded)" : "";
     }
 
     /// <summary>A backend that only counts, to tell whether start-up replaced it.</summary>
@@ -59,24 +68,32 @@ public sealed class InitializerTests : IDisposable
 
     private static readonly string[] _services =
     [
-        "pointsManager", "leaderboard", "musicManager", "soundManager", "uiManager",
-        "availableShipsManager", "availableEnemiesManager",
+        "pointsManager", "leaderboard", "uiManager", "availableShipsManager", "availableEnemiesManager",
     ];
 
     public InitializerTests()
     {
         _journal.Clear();
+        Settings.ResetForTests();
+        Preferences.SetInt("GraphicsQuality", 5);
+        Preferences.SetFloat("MusicVolume", 0.5f);
+        Preferences.SetInt("MusicEnabled", 1);
         _settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
         _game = new SceneObject("Game").AddComponent<Game>();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        Settings.ResetForTests();
+        _host.Dispose();
+    }
 
     private Service MakeService(string label)
     {
         var s = new SceneObject(label).AddComponent<Service>();
         s.label = label;
         s.expectedGame = _game;
+        s.audio = _audio;
         return s;
     }
 
@@ -88,12 +105,12 @@ public sealed class InitializerTests : IDisposable
         var init = entry.AddComponent<Initializer>();
         init.gameSettings = _settings;
         init.game = _game;
+        init.musicManager = _audio.Music;
+        init.soundManager = _audio.Sound;
         if (withServices)
         {
             init.pointsManager = MakeService("pointsManager");
             init.leaderboard = MakeService("leaderboard");
-            init.musicManager = MakeService("musicManager");
-            init.soundManager = MakeService("soundManager");
             init.uiManager = MakeService("uiManager");
             init.availableShipsManager = MakeService("availableShipsManager");
             init.availableEnemiesManager = MakeService("availableEnemiesManager");
@@ -102,17 +119,22 @@ public sealed class InitializerTests : IDisposable
     }
 
     [Fact]
-    public void StartUpPublishesEveryServiceBeforeInitialisingAnyInTheFixedOrder()
+    public void StartUpPublishesEveryServiceThenLoadsTheSettingsThenInitialisesInTheFixedOrder()
     {
         var init = MakeEntry(withServices: true);
         init.SetActive(true);
 
         var expected = _services.Select(s => s + ".InitInstance").ToList();
         // The enemy availability gets no Initialize call.
-        expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize"));
+        expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize (settings loaded)"));
         Assert.Equal(expected, _journal);
         Assert.Same(_game, Game.Instance);
         Assert.Same(_settings, GameSettings.Instance);
+        Assert.Same(_audio.Music, MusicManager.Instance);
+        Assert.Same(_audio.Sound, SoundManager.Instance);
+        Assert.Equal(0.5f, Settings.MusicVolume);
+        // The music service has initialised: its source plays the first song.
+        Assert.True(_audio.Music.activeSource.IsPlaying);
     }
 
     [Fact]
@@ -136,6 +158,7 @@ public sealed class InitializerTests : IDisposable
         var init = MakeEntry(withServices: false);
         init.SetActive(true);
         Assert.Empty(_journal);
+        Assert.Same(_audio.Sound, SoundManager.Instance);
         Assert.Same(_game, Game.Instance);
         Assert.Same(_settings, GameSettings.Instance);
     }

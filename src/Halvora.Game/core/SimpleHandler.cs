@@ -1,0 +1,4 @@
+namespace Halvora;
+
+/// <summary>A callback without arguments.</summary>
+public delegate void SimpleHandler();

@@ -1,0 +1,209 @@
+using Halvora.Engine.Input;
+using Halvora.Engine.Scene;
+using Halvora.Engine.Timing;
+using Halvora.Engine.UI;
+
+namespace Halvora.UI;
+
+/// <summary>
+/// The screen flow: title menu, running game with its HUD, pause menu and defeat screen. Panels fade and
+/// the time scale ramps on the real clock, so they play while the game is frozen.
+/// </summary>
+public sealed class UIManager : Component, ISingleton
+{
+    public float fadeTime = 0.25f;
+    public float showTime = 0.5f;
+    public float wastedTime = 0.28f;
+    public float wastedTime2 = 0.28f;
+    public CanvasGroup background = null!;
+    public CanvasGroup menuUI = null!;
+    public CanvasGroup gameUI = null!;
+    public CanvasGroup wastedUI = null!;
+    public SceneObject buttonResume = null!;
+    public SceneObject buttonRetry = null!;
+    public SceneObject buttonStart = null!;
+    public SceneObject textTitle = null!;
+
+    private bool _running;
+
+    public static UIManager? Instance { get; private set; }
+
+    public void InitInstance() => Instance = this;
+
+    public void Initialize()
+    {
+        Game.Instance!.OnDefeat += OnDefeat;
+        HideWasted();
+        buttonResume.SetActive(false);
+        gameUI.SceneObject.SetActive(false);
+        Show(menuUI);
+        Show(background);
+        Clock.TimeScale = 0f;
+    }
+
+    public void ButtonStart()
+    {
+        Click();
+        Music?.SelectLayer(false);
+        StartRoutine(FadeUI(background));
+        StartRoutine(FadeUI(menuUI));
+        StartRoutine(ShowUI(gameUI));
+        StartRoutine(ResumeTime());
+        _running = true;
+        Game.Instance!.StartGame();
+    }
+
+    public void ButtonRetry()
+    {
+        Click();
+        Music?.SelectLayer(false);
+        StartRoutine(FadeUI(background));
+        StartRoutine(FadeUI(wastedUI));
+        StartRoutine(FadeUI(menuUI));
+        StartRoutine(ShowUI(gameUI));
+        StartRoutine(ResumeTime());
+        _running = true;
+        Game.Instance!.StartGame();
+    }
+
+    public void ButtonResume()
+    {
+        Click();
+        Music?.SelectLayer(false);
+        StartRoutine(FadeUI(background));
+        StartRoutine(FadeUI(menuUI));
+        StartRoutine(ShowUI(gameUI));
+        StartRoutine(ResumeTime());
+        _running = true;
+    }
+
+    public void ButtonMenu()
+    {
+        Click();
+        Music?.SelectLayer(true);
+        HideWasted();
+        buttonResume.SetActive(true);
+        StartRoutine(FadeUI(gameUI));
+        StartRoutine(ShowUI(menuUI));
+        StartRoutine(ShowUI(background));
+        StartRoutine(PauseTime(0f));
+        _running = false;
+    }
+
+    public void ButtonQuit()
+    {
+        Click();
+        Halvora.Engine.Platform.Application.Quit();
+    }
+
+    public void OnDefeat(float passedTime)
+    {
+        _running = false;
+        StartRoutine(Wasted());
+    }
+
+    protected override void OnUpdate()
+    {
+        // Escape is the keyboard's Menu button during a run, and Resume on the pause menu.
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+        if (_running && gameUI.interactable)
+        {
+            ButtonMenu();
+        }
+        else if (!_running && buttonResume.ActiveSelf && menuUI.interactable)
+        {
+            ButtonResume();
+        }
+    }
+
+    private static MusicManager? Music => MusicManager.Instance;
+
+    private static void Click() => SoundManager.Instance?.ButtonClick();
+
+    private IEnumerator<Wait> Wasted()
+    {
+        SoundManager.Instance?.Wasted();
+        Music?.Defeat();
+        HideWasted();
+        textTitle.SetActive(false);
+        buttonResume.SetActive(false);
+        buttonStart.SetActive(false);
+        buttonRetry.SetActive(true);
+        StartRoutine(FadeUI(gameUI));
+        StartRoutine(ShowUI(background));
+        StartRoutine(PauseTime(0.3f));
+        yield return Wait.RealSeconds(wastedTime);
+
+        StartRoutine(ShowUI(wastedUI));
+        yield return Wait.RealSeconds(wastedTime2);
+
+        Music?.SelectLayer(true);
+        StartRoutine(ShowUI(menuUI));
+        StartRoutine(PauseTime(0f));
+    }
+
+    private void HideWasted()
+    {
+        textTitle.SetActive(true);
+        wastedUI.alpha = 0f;
+        wastedUI.SceneObject.SetActive(false);
+        buttonRetry.SetActive(false);
+        buttonStart.SetActive(true);
+    }
+
+    private static void Show(CanvasGroup group)
+    {
+        group.SceneObject.SetActive(true);
+        group.alpha = 1f;
+        group.interactable = true;
+    }
+
+    private IEnumerator<Wait> FadeUI(CanvasGroup group)
+    {
+        group.alpha = 1f;
+        group.interactable = false;
+        while (group.alpha > 0f)
+        {
+            yield return Wait.NextFrame;
+            group.alpha -= Clock.RealDeltaTime / fadeTime;
+        }
+        group.alpha = 0f;
+        group.SceneObject.SetActive(false);
+    }
+
+    private IEnumerator<Wait> ShowUI(CanvasGroup group)
+    {
+        group.alpha = 0f;
+        group.SceneObject.SetActive(true);
+        while (group.alpha < 1f)
+        {
+            yield return Wait.NextFrame;
+            group.alpha += Clock.RealDeltaTime / showTime;
+        }
+        group.alpha = 1f;
+        group.interactable = true;
+    }
+
+    private IEnumerator<Wait> ResumeTime()
+    {
+        while (Clock.TimeScale < 1f)
+        {
+            yield return Wait.NextFrame;
+            Clock.TimeScale += Clock.RealDeltaTime / showTime;
+        }
+        Clock.TimeScale = 1f;
+    }
+
+    private IEnumerator<Wait> PauseTime(float minValue)
+    {
+        while (Clock.TimeScale > minValue)
+        {
+            yield return Wait.NextFrame;
+            Clock.TimeScale = MathF.Max(minValue, Clock.TimeScale - Clock.RealDeltaTime / fadeTime);
+        }
+        Clock.TimeScale = minValue;
+    }
+}

@@ -1,0 +1,153 @@
+using Halvora.Engine.Rendering;
+
+namespace Halvora.Core;
+
+/// <summary>
+/// The player's settings for graphics, frame rate, audio and steering: process-wide values, read from the
+/// preference store once at start-up, pushed to the renderer and the sound manager, and written back with
+/// <see cref="Save"/>, which announces the change through <see cref="OnChanged"/>.
+/// </summary>
+public static class Settings
+{
+    private const int MULTISAMPLES = 4;
+    private const int DEFAULT_FRAME_RATE = 60;
+
+    private static bool _initiated;
+
+    static Settings() => SetDefaults();
+
+    /// <summary>Index of the renderer's quality level, 0..5.</summary>
+    public static int GraphicsQuality { get; set; }
+
+    /// <summary>Multisampling on.</summary>
+    public static bool AntiAliasing { get; set; }
+
+    /// <summary>0 no shadows; 1, 2, 3 hard shadows at low, medium, high resolution.</summary>
+    public static int Shadows { get; set; }
+
+    /// <summary>True leaves the frame rate to the platform's default; false aims at 60 frames per second.</summary>
+    public static bool LimitFPS { get; set; }
+
+    /// <summary>Whether the frame-rate display shows.</summary>
+    public static bool ShowFPS { get; set; }
+
+    /// <summary>Music volume, 0..1; kept while the music is switched off.</summary>
+    public static float MusicVolume { get; set; }
+
+    public static bool MusicEnabled { get; set; }
+
+    /// <summary>Sound-effect volume, 0..1; kept while the effects are switched off.</summary>
+    public static float SoundVolume { get; set; }
+
+    public static bool SoundEnabled { get; set; }
+
+    /// <summary>Factor on the steering speed.</summary>
+    public static float Sensitivity { get; set; }
+
+    /// <summary>Raised by <see cref="Save"/>.</summary>
+    public static event SimpleHandler? OnChanged;
+
+    /// <summary>Reads the stored settings, once per process, and applies them; without a stored quality level the defaults stay.</summary>
+    public static void Load()
+    {
+        if (_initiated)
+        {
+            return;
+        }
+        _initiated = true;
+        if (CustomPlayerPrefs.HasKey(PrefsKeys.GRAPHICS_QUALITY))
+        {
+            GraphicsQuality = CustomPlayerPrefs.GetInt(PrefsKeys.GRAPHICS_QUALITY);
+            AntiAliasing = CustomPlayerPrefs.GetInt(PrefsKeys.ANTI_ALIASING) != 0;
+            Shadows = CustomPlayerPrefs.GetInt(PrefsKeys.SHADOWS);
+            LimitFPS = CustomPlayerPrefs.GetInt(PrefsKeys.LIMIT_FPS) != 0;
+            ShowFPS = CustomPlayerPrefs.GetInt(PrefsKeys.SHOW_FPS) != 0;
+            MusicVolume = CustomPlayerPrefs.GetFloat(PrefsKeys.MUSIC_VOLUME);
+            SoundVolume = CustomPlayerPrefs.GetFloat(PrefsKeys.SOUND_VOLUME);
+            MusicEnabled = CustomPlayerPrefs.GetInt(PrefsKeys.MUSIC_ENABLED) != 0;
+            SoundEnabled = CustomPlayerPrefs.GetInt(PrefsKeys.SOUND_ENABLED) != 0;
+            Sensitivity = CustomPlayerPrefs.GetFloat(PrefsKeys.SENSITIVITY);
+        }
+        ApplyGraphics(false);
+        ApplyAudio();
+    }
+
+    /// <summary>Writes all ten values, saves the store, then raises <see cref="OnChanged"/>.</summary>
+    public static void Save()
+    {
+        CustomPlayerPrefs.SetInt(PrefsKeys.GRAPHICS_QUALITY, GraphicsQuality);
+        CustomPlayerPrefs.SetInt(PrefsKeys.ANTI_ALIASING, AntiAliasing ? 1 : 0);
+        CustomPlayerPrefs.SetInt(PrefsKeys.SHADOWS, Shadows);
+        CustomPlayerPrefs.SetInt(PrefsKeys.LIMIT_FPS, LimitFPS ? 1 : 0);
+        CustomPlayerPrefs.SetInt(PrefsKeys.SHOW_FPS, ShowFPS ? 1 : 0);
+        CustomPlayerPrefs.SetFloat(PrefsKeys.MUSIC_VOLUME, MusicVolume);
+        CustomPlayerPrefs.SetFloat(PrefsKeys.SOUND_VOLUME, SoundVolume);
+        CustomPlayerPrefs.SetInt(PrefsKeys.MUSIC_ENABLED, MusicEnabled ? 1 : 0);
+        CustomPlayerPrefs.SetInt(PrefsKeys.SOUND_ENABLED, SoundEnabled ? 1 : 0);
+        CustomPlayerPrefs.SetFloat(PrefsKeys.SENSITIVITY, Sensitivity);
+        CustomPlayerPrefs.Save();
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Pushes the graphics values to the renderer. With <paramref name="readGraphics"/>, a quality level that
+    /// actually changes also resets anti-aliasing and shadows to that level's defaults; the player's own
+    /// choice of them is otherwise left alone.
+    /// </summary>
+    public static void ApplyGraphics(bool readGraphics)
+    {
+        if (QualitySettings.Level != GraphicsQuality)
+        {
+            QualitySettings.SetQualityLevel(GraphicsQuality);
+            if (readGraphics)
+            {
+                AntiAliasing = GraphicsQuality > 3;
+                Shadows = GraphicsQuality switch
+                {
+                    0 or 1 => 0,
+                    2 => 1,
+                    3 => 2,
+                    4 or 5 => 3,
+                    _ => Shadows,
+                };
+            }
+        }
+        QualitySettings.AntiAliasing = AntiAliasing ? MULTISAMPLES : 0;
+        QualitySettings.ShadowsEnabled = Shadows != 0;
+        if (Shadows >= 1)
+        {
+            QualitySettings.ShadowResolution = (EShadowResolution)(Shadows - 1);
+        }
+        QualitySettings.TargetFrameRate = LimitFPS ? -1 : DEFAULT_FRAME_RATE;
+    }
+
+    /// <summary>Hands the volumes to the sound manager; a channel that is switched off gets 0.</summary>
+    public static void ApplyAudio()
+    {
+        var sound = SoundManager.Instance!;
+        sound.SetMusicVolume(MusicEnabled ? MusicVolume : 0f);
+        sound.SetEfxVolume(SoundEnabled ? SoundVolume : 0f);
+    }
+
+    /// <summary>Back to the state of a fresh process: defaults, not loaded, no subscribers.</summary>
+    internal static void ResetForTests()
+    {
+        SetDefaults();
+        _initiated = false;
+        OnChanged = null;
+    }
+
+    private static void SetDefaults()
+    {
+        GraphicsQuality = 5;
+        AntiAliasing = true;
+        Shadows = 3;
+        LimitFPS = false;
+        ShowFPS = true;
+        MusicVolume = 1f;
+        MusicEnabled = true;
+        SoundVolume = 1f;
+        SoundEnabled = true;
+        Sensitivity = 1f;
+    }
+}

@@ -1,0 +1,175 @@
+using Halvora.Engine.Input;
+using Halvora.Engine.UI;
+
+namespace Halvora.Engine.Tests.UI;
+
+public class ControlTests
+{
+    [Fact]
+    public void ToggleRaisesItsEventExceptWhenSetWithoutNotify()
+    {
+        using var ui = new UIFixture();
+        var r = UIFixture.Place(ui.Canvas.Transform, "t", 100f, 100f, 100f, 50f);
+        r.SceneObject.AddComponent<Image>();
+        var check = UIRect.Create("check", r.Transform);
+        var toggle = r.SceneObject.AddComponent<Toggle>();
+        toggle.checkmark = check.SceneObject;
+        var seen = new List<bool>();
+        toggle.OnValueChanged.AddListener(seen.Add);
+
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.True(toggle.IsOn);
+        Assert.True(check.SceneObject.ActiveSelf);
+        toggle.IsOn = true; // unchanged: no event
+        ui.Click(150f, 120f);
+        Assert.False(toggle.IsOn);
+        Assert.False(check.SceneObject.ActiveSelf);
+        toggle.IsOn = true;
+        Assert.Equal([false, true], seen);
+    }
+
+    [Fact]
+    public void SliderRaisesItsEventExceptWhenSetWithoutNotifyAndClampsToItsRange()
+    {
+        using var ui = new UIFixture();
+        var slider = UIFixture.Place(ui.Canvas.Transform, "s", 100f, 100f, 400f, 40f).SceneObject.AddComponent<Slider>();
+        slider.minValue = -1f;
+        slider.maxValue = 3f;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+        slider.SetValueWithoutNotify(2f);
+        slider.Value = 2f;
+        slider.Value = 10f;
+        slider.Value = float.NaN;
+        Assert.Equal([3f, -1f], seen);
+        Assert.Equal(0f, slider.NormalizedValue);
+    }
+
+    [Theory]
+    [InlineData(2.4f, 2f)]
+    [InlineData(2.5f, 3f)]
+    [InlineData(4.9f, 5f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(9f, 5f)]
+    public void WholeNumberSliderSnaps(float set, float expected)
+    {
+        using var ui = new UIFixture();
+        var slider = UIFixture.Place(ui.Canvas.Transform, "s", 0f, 0f, 500f, 40f).SceneObject.AddComponent<Slider>();
+        slider.maxValue = 5f;
+        slider.wholeNumbers = true;
+        slider.Value = set;
+        Assert.Equal(expected, slider.Value);
+    }
+
+    [Fact]
+    public void DraggingAWholeNumberSliderGivesWholeValuesAndMovesTheFill()
+    {
+        using var ui = new UIFixture(1920, 1080);
+        var r = UIFixture.Place(ui.Canvas.Transform, "s", 100f, 100f, 500f, 40f);
+        var fill = UIRect.Create("fill", r.Transform).Stretch();
+        var slider = r.SceneObject.AddComponent<Slider>();
+        slider.maxValue = 5f;
+        slider.wholeNumbers = true;
+        slider.fillRect = fill;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+        ui.Host.Input.PointerPosition = new System.Numerics.Vector2(100f + 500f * 0.33f, 120f);
+        ui.Host.Step();
+        ui.Host.Input.PointerHeld = true;
+        ui.Host.Step();
+        ui.Host.Input.PointerPosition = new System.Numerics.Vector2(100f + 500f * 0.95f, 120f);
+        ui.Host.Step();
+        ui.Host.Input.PointerHeld = false;
+        ui.Host.Step();
+        Assert.Equal([2f, 5f], seen);
+        Assert.Equal(500f, fill.Rect.Width, 3);
+    }
+
+    [Fact]
+    public void ArrowsMoveFocusAndEnterActivates()
+    {
+        using var ui = new UIFixture(1920, 1080);
+        var clicks = new List<string>();
+        var top = ui.AddButton(ui.Canvas.Transform, "top", 100f, 100f);
+        var below = ui.AddButton(ui.Canvas.Transform, "below", 100f, 300f);
+        var right = ui.AddButton(ui.Canvas.Transform, "right", 500f, 100f);
+        foreach (var b in new[] { top, below, right })
+        {
+            var name = b.Name;
+            b.OnClick.AddListener(() => clicks.Add(name));
+        }
+        ui.Host.Step();
+        Assert.Null(Selectable.Focused);
+        ui.PressKey(Key.Down); // the first step lands on the top-left control
+        Assert.Same(top, Selectable.Focused);
+        ui.PressKey(Key.Right);
+        Assert.Same(right, Selectable.Focused);
+        ui.PressKey(Key.Right); // nothing further right: focus stays
+        Assert.Same(right, Selectable.Focused);
+        ui.PressKey(Key.Left);
+        ui.PressKey(Key.Down);
+        Assert.Same(below, Selectable.Focused);
+        ui.PressKey(Key.Enter);
+        ui.PressKey(Key.Tab);
+        Assert.Same(right, Selectable.Focused);
+        ui.PressKey(Key.Space);
+        Assert.Equal(["below", "right"], clicks);
+    }
+
+    [Fact]
+    public void FocusSkipsControlsThatAreNotInteractableAndGamepadStickRepeats()
+    {
+        using var ui = new UIFixture(1920, 1080);
+        var a = ui.AddButton(ui.Canvas.Transform, "a", 100f, 100f);
+        var off = ui.AddButton(ui.Canvas.Transform, "off", 100f, 250f);
+        off.interactable = false;
+        var c = ui.AddButton(ui.Canvas.Transform, "c", 100f, 400f);
+        var d = ui.AddButton(ui.Canvas.Transform, "d", 100f, 550f);
+        a.Select();
+        ui.Host.Input.SetAxis("Vertical", -1f);
+        ui.Host.Step();
+        Assert.Same(c, Selectable.Focused);
+        ui.Host.AdvanceRealTime(0.2f); // held, before the repeat delay
+        Assert.Same(c, Selectable.Focused);
+        ui.Host.AdvanceRealTime(0.3f);
+        Assert.Same(d, Selectable.Focused);
+    }
+
+    [Fact]
+    public void FocusedSliderStepsWithLeftAndRight()
+    {
+        using var ui = new UIFixture();
+        var slider = UIFixture.Place(ui.Canvas.Transform, "s", 0f, 0f, 500f, 40f).SceneObject.AddComponent<Slider>();
+        slider.maxValue = 5f;
+        slider.wholeNumbers = true;
+        slider.Value = 2f;
+        slider.Select();
+        ui.PressKey(Key.Right);
+        ui.PressKey(Key.Right);
+        ui.PressKey(Key.Left);
+        Assert.Equal(3f, slider.Value);
+        Assert.Same(slider, Selectable.Focused);
+    }
+
+    [Fact]
+    public void BoundHandlersFollowTheCopyOfATemplate()
+    {
+        using var ui = new UIFixture();
+        var template = Engine.Scene.SceneObject.CreateTemplate("row");
+        template.AddComponent<UIRect>().Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f, 80f), System.Numerics.Vector2.Zero);
+        template.AddComponent<Image>();
+        var counter = template.AddComponent<ClickCounter>();
+        template.AddComponent<Button>().OnClick.Bind(counter, nameof(ClickCounter.Count));
+        var copy = Engine.Scene.SceneObject.Instantiate(template, ui.Canvas.Transform);
+        ui.Click(50f, 40f);
+        Assert.Equal(1, copy.GetComponent<ClickCounter>()!.clicks);
+        Assert.Equal(0, counter.clicks);
+    }
+
+    private sealed class ClickCounter : Engine.Scene.Component
+    {
+        public int clicks;
+
+        public void Count() => clicks++;
+    }
+}
