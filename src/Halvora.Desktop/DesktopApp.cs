@@ -7,7 +7,8 @@ namespace Halvora.Desktop;
 /// <summary>
 /// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
-/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, otherwise the demo scene.
+/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
+/// models[:view]" the model gallery, otherwise the demo scene.
 /// </summary>
 public static class DesktopApp
 {
@@ -48,6 +49,7 @@ public static class DesktopApp
         {
             "check" => () => RenderCheckScene.Build(emissive),
             "ui" => UISample.Build,
+            _ when scene.StartsWith("models", StringComparison.Ordinal) => () => ModelGalleryScene.Build(scene.Length > 7 ? scene[7..] : ""),
             _ => DemoScene.Build,
         };
         return WindowHost.Run(build, options);

@@ -161,7 +161,8 @@ public static class DemoScene
         ps.Play();
     }
 
-    private static void BuildStars()
+    /// <summary>A fixed sky of star particles beyond the scene; shared with the model gallery.</summary>
+    internal static void BuildStars()
     {
         var stars = new SceneObject("Stars");
         var ps = stars.AddComponent<ParticleSystem>();

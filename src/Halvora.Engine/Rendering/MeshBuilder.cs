@@ -189,8 +189,9 @@ public sealed class MeshBuilder
         for (var i = 0; i < sides; i++)
         {
             var j = (i + 1) % sides;
-            var mid = (_ring0[i] + _ring0[j]) * 0.5f - new Vector3(center.X, center.Y, z0);
-            var outward = Vector3.Normalize(new Vector3(mid.X, mid.Y, 0f)) + new Vector3(0f, 0f, slope);
+            // From the side's angle, not the ring points: a ring of radius 0 (an apex) has no direction.
+            var am = offset + (i + 0.5f) * 2f * MathF.PI / sides;
+            var outward = new Vector3(MathF.Cos(am), MathF.Sin(am), slope);
             if (frontRadius <= 0f)
             {
                 Triangle(_ring0[i], _ring0[j], _ring1[i], outward);

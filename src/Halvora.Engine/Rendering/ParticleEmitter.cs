@@ -23,10 +23,16 @@ public sealed class ParticleEmitter
     private bool _manual;
 
     public ParticleEmitter(int maxParticles, Material material, int seed = 1)
+        : this(maxParticles, new ParticleSettings { material = material }, seed)
+    {
+    }
+
+    /// <summary>An emitter whose configuration lives in <paramref name="settings"/> (shared, so that authored values stay in one place).</summary>
+    public ParticleEmitter(int maxParticles, ParticleSettings settings, int seed = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxParticles, 1);
         MaxParticles = maxParticles;
-        Material = material;
+        Settings = settings;
         _velocity = new Vector3[maxParticles];
         _age = new float[maxParticles];
         _life = new float[maxParticles];
@@ -39,7 +45,14 @@ public sealed class ParticleEmitter
 
     public int MaxParticles { get; }
 
-    public Material Material { get; set; }
+    /// <summary>The authored configuration the properties below read and write.</summary>
+    public ParticleSettings Settings { get; }
+
+    public Material Material
+    {
+        get => Settings.material ??= Shaders.CreateGlowMaterial("Particles", Vector4.One);
+        set => Settings.material = value;
+    }
 
     /// <summary>Emitter position in world space.</summary>
     public Vector3 Position { get; set; }
@@ -48,40 +61,88 @@ public sealed class ParticleEmitter
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
 
     /// <summary>Particles per second while playing (scaled by the quality level's particle density).</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float RateOverTime
+    {
+        get => Settings.rateOverTime;
+        set => Settings.rateOverTime = value;
+    }
 
     /// <summary>Lifetime range in seconds.</summary>
-    public Vector2 Lifetime { get; set; } = new(1f, 1f);
+    public Vector2 Lifetime
+    {
+        get => Settings.lifetime;
+        set => Settings.lifetime = value;
+    }
 
     /// <summary>Start speed range, scene units per second.</summary>
-    public Vector2 Speed { get; set; } = new(1f, 2f);
+    public Vector2 Speed
+    {
+        get => Settings.speed;
+        set => Settings.speed = value;
+    }
 
     /// <summary>Start size range, scene units.</summary>
-    public Vector2 StartSize { get; set; } = new(0.2f, 0.3f);
+    public Vector2 StartSize
+    {
+        get => Settings.startSize;
+        set => Settings.startSize = value;
+    }
 
     /// <summary>Size factor at the start and at the end of a particle's life (linear in between).</summary>
-    public Vector2 SizeOverLifetime { get; set; } = new(1f, 1f);
+    public Vector2 SizeOverLifetime
+    {
+        get => Settings.sizeOverLifetime;
+        set => Settings.sizeOverLifetime = value;
+    }
 
     /// <summary>Colour at birth, RGBA 0..1.</summary>
-    public Vector4 StartColor { get; set; } = Vector4.One;
+    public Vector4 StartColor
+    {
+        get => Settings.startColor;
+        set => Settings.startColor = value;
+    }
 
     /// <summary>Colour at the middle of a particle's life.</summary>
-    public Vector4 MidColor { get; set; } = Vector4.One;
+    public Vector4 MidColor
+    {
+        get => Settings.midColor;
+        set => Settings.midColor = value;
+    }
 
     /// <summary>Colour at the end of a particle's life.</summary>
-    public Vector4 EndColor { get; set; } = new(1f, 1f, 1f, 0f);
+    public Vector4 EndColor
+    {
+        get => Settings.endColor;
+        set => Settings.endColor = value;
+    }
 
     /// <summary>Half-angle of the emission cone in degrees; 180 emits in every direction.</summary>
-    public float ConeAngle { get; set; } = 180f;
+    public float ConeAngle
+    {
+        get => Settings.coneAngle;
+        set => Settings.coneAngle = value;
+    }
 
     /// <summary>Radius of the sphere particles are born in.</summary>
-    public float ShapeRadius { get; set; }
+    public float ShapeRadius
+    {
+        get => Settings.shapeRadius;
+        set => Settings.shapeRadius = value;
+    }
 
     /// <summary>Velocity damping per second (0 none, 1 stops within about a second).</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => Settings.drag;
+        set => Settings.drag = value;
+    }
 
     /// <summary>Factor on emission counts; the renderer's quality level sets it by default.</summary>
-    public float Density { get; set; } = -1f;
+    public float Density
+    {
+        get => Settings.density;
+        set => Settings.density = value;
+    }
 
     public bool IsEmitting { get; private set; }
 

@@ -17,10 +17,13 @@ public sealed class ParticleSystem : Component
     /// <summary>Runs on the real clock instead of the game clock (menus).</summary>
     public bool unscaledTime;
 
+    /// <summary>Rate, lifetime, speed, size and colours; also reachable through <see cref="Emitter"/>.</summary>
+    public ParticleSettings settings = new();
+
     private ParticleEmitter? _emitter;
 
-    /// <summary>Configure rate, lifetime, speed, size and colours here; created on first access.</summary>
-    public ParticleEmitter Emitter => _emitter ??= new ParticleEmitter(maxParticles, Shaders.CreateGlowMaterial("Particles", System.Numerics.Vector4.One));
+    /// <summary>The simulation, created on first access over <see cref="settings"/>.</summary>
+    public ParticleEmitter Emitter => _emitter ??= new ParticleEmitter(maxParticles, settings);
 
     public bool IsAlive => _emitter != null && _emitter.IsAlive;
 

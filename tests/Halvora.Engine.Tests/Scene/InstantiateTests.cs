@@ -229,4 +229,20 @@ public sealed class InstantiateTests : IDisposable
         template.DestroyImmediate();
         Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(ship));
     }
+
+    [Fact]
+    public void ParticleSettingsAuthoredOnATemplateReachTheCopyButTheMaterialStaysShared()
+    {
+        var template = SceneObject.CreateTemplate("Flame");
+        var ps = template.AddComponent<Halvora.Engine.Rendering.ParticleSystem>();
+        ps.playOnEnable = false;
+        var material = new Halvora.Engine.Rendering.Material(Halvora.Engine.Rendering.Shaders.Particle);
+        ps.Emitter.Material = material;
+        ps.Emitter.RateOverTime = 37f;
+        var copy = SceneObject.Instantiate(ps);
+        Assert.Equal(37f, copy.Emitter.RateOverTime);
+        Assert.Same(material, copy.Emitter.Material);
+        copy.Emitter.RateOverTime = 5f;
+        Assert.Equal(37f, ps.Emitter.RateOverTime);
+    }
 }

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Halvora.Engine.Rendering;
+
+namespace Halvora.Content.Models;
+
+/// <summary>
+/// The parts every model is made of, on top of <see cref="MeshBuilder"/>: lofted hulls, flat wings and
+/// fins, engines and guns that remember their hardpoints. Sub-mesh 0 is the lit body, 1 the glowing
+/// parts, 2 (ships of the swarm only) the additive exhaust flares.
+/// </summary>
+public sealed class ModelKit
+{
+    public const int BODY = 0;
+    public const int GLOW = 1;
+    public const int FLARE = 2;
+
+    private static readonly Matrix4x4 _flat = new(1f, 0f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 0f, 1f);
+    private static readonly Matrix4x4 _upright = new(0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 0f, 0f, 1f);
+
+    private readonly List<Hardpoint> _engines = new();
+    private readonly List<Hardpoint> _muzzles = new();
+    private readonly Vector4 _glow;
+    private readonly Vector4? _flare;
+
+    /// <param name="glow">Colour of engine nozzles and lights.</param>
+    /// <param name="flare">Colour of the exhaust flares behind the engines; none when null.</param>
+    public ModelKit(Vector4 glow, Vector4? flare)
+    {
+        _glow = glow;
+        _flare = flare;
+        if (flare != null)
+        {
+            Builder.SubMesh(FLARE);
+        }
+
+        Builder.SubMesh(GLOW).SubMesh(BODY);
+    }
+
+    public MeshBuilder Builder { get; } = new();
+
+    /// <summary>Selects the body sub-mesh and the colour of what follows.</summary>
+    public ModelKit Paint(Vector4 color, EPaint paint = EPaint.Main)
+    {
+        Builder.SubMesh(BODY).Color(color, paint);
+        return this;
+    }
+
+    /// <summary>Selects the glow sub-mesh in the kit's glow colour (or <paramref name="color"/>).</summary>
+    public ModelKit Light(Vector4? color = null)
+    {
+        Builder.SubMesh(GLOW).Color(color ?? _glow);
+        return this;
+    }
+
+    public ModelKit Box(Vector3 center, Vector3 size)
+    {
+        Builder.Box(center, size);
+        return this;
+    }
+
+    /// <summary>A wedge: full height at the back, sloping down to the front (see <see cref="MeshBuilder.Wedge"/>).</summary>
+    public ModelKit Wedge(Vector3 center, Vector3 size)
+    {
+        Builder.Wedge(center, size);
+        return this;
+    }
+
+    /// <summary>Boxes at <paramref name="center"/> and at its mirror image across x = 0.</summary>
+    public ModelKit Boxes(Vector3 center, Vector3 size)
+    {
+        Builder.Box(center, size);
+        Builder.Box(new Vector3(-center.X, center.Y, center.Z), size);
+        return this;
+    }
+
+    /// <summary>A hull lofted through <paramref name="sections"/> (ordered back to front), its axis at (x, y).</summary>
+    public ModelKit Loft(ReadOnlySpan<HullSection> sections, float x = 0f, float y = 0f)
+    {
+        const int n = 5;
+        Span<Vector3> a = stackalloc Vector3[n];
+        Span<Vector3> b = stackalloc Vector3[n];
+        Section(sections[0], x, y, a);
+        if (sections[0].HalfWidth > 0f && sections[0].Top + sections[0].Bottom > 0f)
+        {
+            Builder.Polygon(a, -Vector3.UnitZ);
+        }
+
+        for (var s = 1; s < sections.Length; s++)
+        {
+            Section(sections[s], x, y, b);
+            var axis = Vector3.Zero;
+            for (var k = 0; k < n; k++)
+            {
+                axis += a[k] + b[k];
+            }
+
+            axis /= 2 * n;
+            for (var k = 0; k < n; k++)
+            {
+                var j = (k + 1) % n;
+                var mid = (a[k] + a[j] + b[k] + b[j]) * 0.25f;
+                var outward = new Vector3(mid.X - axis.X, mid.Y - axis.Y, 0f);
+                var slope = sections[s - 1].HalfWidth - sections[s].HalfWidth;
+                outward = Vector3.Normalize(outward) + new Vector3(0f, 0f, slope / MathF.Max(sections[s].Z - sections[s - 1].Z, 1e-4f) * 0.3f);
+                Builder.Quad(a[k], a[j], b[j], b[k], outward);
+            }
+
+            b.CopyTo(a);
+        }
+
+        var last = sections[^1];
+        if (last.HalfWidth > 0f && last.Top + last.Bottom > 0f)
+        {
+            Builder.Polygon(a, Vector3.UnitZ);
+        }
+
+        return this;
+    }
+
+    /// <summary>A flat plate in the XZ plane (outline points are (x, z)), <paramref name="thickness"/> thick, centred at height y.</summary>
+    public ModelKit Wing(ReadOnlySpan<Vector2> outline, float y, float thickness)
+    {
+        Builder.Push(_flat * Matrix4x4.CreateTranslation(0f, y, 0f));
+        Builder.Extrusion(outline, thickness);
+        Builder.Pop();
+        return this;
+    }
+
+    /// <summary>The plate of <see cref="Wing"/> and its mirror image across x = 0.</summary>
+    public ModelKit Wings(ReadOnlySpan<Vector2> outline, float y, float thickness)
+    {
+        Wing(outline, y, thickness);
+        Span<Vector2> m = stackalloc Vector2[outline.Length];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            m[i] = new Vector2(-outline[i].X, outline[i].Y);
+        }
+
+        return Wing(m, y, thickness);
+    }
+
+    /// <summary>An upright plate in the ZY plane (outline points are (z, y)), <paramref name="thickness"/> thick, centred at x.</summary>
+    public ModelKit Fin(ReadOnlySpan<Vector2> outline, float x, float thickness)
+    {
+        Builder.Push(_upright * Matrix4x4.CreateTranslation(x, 0f, 0f));
+        Builder.Extrusion(outline, thickness);
+        Builder.Pop();
+        return this;
+    }
+
+    /// <summary>
+    /// An engine whose nozzle's rear face is at <paramref name="nozzle"/>: a housing reaching
+    /// <paramref name="length"/> forward in <paramref name="housing"/> colour, a dark bell, the glowing
+    /// nozzle and, when the kit has one, an exhaust flare behind it.
+    /// </summary>
+    public ModelKit Engine(Vector3 nozzle, float radius, float length, Vector4 housing, Vector4 bell)
+    {
+        var b = Builder;
+        b.SubMesh(BODY).Color(housing);
+        var bellLength = MathF.Min(radius * 0.6f, length * 0.4f);
+        var bodyLength = length - bellLength;
+        b.Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength + bodyLength * 0.5f), radius, radius * 0.8f, bodyLength, 8, 22.5f);
+        b.Color(bell).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength * 0.5f), radius * 1.08f, radius, bellLength, 8, 22.5f);
+        b.SubMesh(GLOW).Color(_glow).Prism(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.004f), radius * 0.8f, 0.012f, 8, 22.5f);
+        if (_flare is { } flare)
+        {
+            var flareLength = radius * 3.6f;
+            b.SubMesh(FLARE).Color(flare).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.5f), 0f, radius * 0.75f, flareLength, 6);
+            b.Color(flare * 1.4f).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.3f), 0f, radius * 0.45f, flareLength * 0.6f, 6, 30f);
+        }
+
+        b.SubMesh(BODY);
+        _engines.Add(new Hardpoint(nozzle, radius * 0.8f));
+        return this;
+    }
+
+    /// <summary>Engines at <paramref name="nozzle"/> and its mirror image across x = 0 (right one first).</summary>
+    public ModelKit Engines(Vector3 nozzle, float radius, float length, Vector4 housing, Vector4 bell)
+    {
+        Engine(new Vector3(MathF.Abs(nozzle.X), nozzle.Y, nozzle.Z), radius, length, housing, bell);
+        return Engine(new Vector3(-MathF.Abs(nozzle.X), nozzle.Y, nozzle.Z), radius, length, housing, bell);
+    }
+
+    /// <summary>A gun barrel of <paramref name="length"/> ending at <paramref name="muzzle"/>, with a block at its root.</summary>
+    public ModelKit Gun(Vector3 muzzle, float radius, float length, Vector4 color)
+    {
+        var b = Builder;
+        b.SubMesh(BODY).Color(color);
+        b.Prism(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f), radius, length, 6, 30f);
+        b.Prism(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - radius * 0.9f), radius * 1.35f, radius * 1.8f, 6, 30f);
+        b.Box(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length), new Vector3(radius * 3f, radius * 3f, radius * 3f));
+        _muzzles.Add(new Hardpoint(muzzle, radius));
+        return this;
+    }
+
+    /// <summary>Guns at <paramref name="muzzle"/> and its mirror image across x = 0 (right one first).</summary>
+    public ModelKit Guns(Vector3 muzzle, float radius, float length, Vector4 color)
+    {
+        Gun(new Vector3(MathF.Abs(muzzle.X), muzzle.Y, muzzle.Z), radius, length, color);
+        return Gun(new Vector3(-MathF.Abs(muzzle.X), muzzle.Y, muzzle.Z), radius, length, color);
+    }
+
+    /// <summary>Records a muzzle without building a barrel (for guns shaped by other parts).</summary>
+    public ModelKit Muzzle(Vector3 position, float radius)
+    {
+        _muzzles.Add(new Hardpoint(position, radius));
+        return this;
+    }
+
+    /// <summary>The finished model; bounds cover the body and glow sub-meshes.</summary>
+    public Model Build(string name, IReadOnlyList<Material> materials)
+    {
+        var mesh = Builder.Build(name);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var s = 0; s < mesh.SubMeshCount && s <= GLOW; s++)
+        {
+            var range = mesh.GetSubMesh(s);
+            for (var v = range.Start; v < range.Start + range.Count; v++)
+            {
+                min = Vector3.Min(min, mesh.Positions[v]);
+                max = Vector3.Max(max, mesh.Positions[v]);
+            }
+        }
+
+        return new Model(name, mesh, materials, min, max, _engines.ToArray(), _muzzles.ToArray());
+    }
+
+    private void Section(HullSection s, float x, float y, Span<Vector3> points)
+    {
+        points[0] = new Vector3(x, y + s.Top, s.Z);
+        points[1] = new Vector3(x + s.HalfWidth, y + s.Top * 0.3f, s.Z);
+        points[2] = new Vector3(x + s.HalfWidth * 0.6f, y - s.Bottom, s.Z);
+        points[3] = new Vector3(x - s.HalfWidth * 0.6f, y - s.Bottom, s.Z);
+        points[4] = new Vector3(x - s.HalfWidth, y + s.Top * 0.3f, s.Z);
+    }
+}

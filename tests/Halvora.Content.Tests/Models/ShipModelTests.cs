@@ -1,0 +1,104 @@
+using System.Numerics;
+using Halvora.Content.Models;
+using Halvora.Engine.Rendering;
+
+namespace Halvora.Content.Tests.Models;
+
+public class ShipModelTests
+{
+    private static readonly Model[] _ships = ShipModels.Scores.Select(ShipModels.Player).ToArray();
+
+    [Fact]
+    public void LengthWidthVolumeAndDetailGrowStrictlyWithTheClass()
+    {
+        for (var i = 1; i < _ships.Length; i++)
+        {
+            var small = _ships[i - 1];
+            var big = _ships[i];
+            Assert.True(big.Size.Z > small.Size.Z * 1.1f, $"{big.Name} length {big.Size.Z} vs {small.Name} {small.Size.Z}");
+            Assert.True(big.Size.X > small.Size.X, $"{big.Name} width {big.Size.X} vs {small.Name} {small.Size.X}");
+            Assert.True(MeshGeometry.Volume(big.Mesh) > MeshGeometry.Volume(small.Mesh) * 1.2f, $"{big.Name} volume");
+            Assert.True(big.Mesh.TriangleCount > small.Mesh.TriangleCount, $"{big.Name} {big.Mesh.TriangleCount} triangles vs {small.Name} {small.Mesh.TriangleCount}");
+            Assert.True(big.Engines.Count >= small.Engines.Count, $"{big.Name} engines");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0.55f, 0.7f)]
+    [InlineData(8, 0.95f, 1.25f)]
+    [InlineData(64, 1.8f, 2.2f)]
+    [InlineData(256, 2.8f, 3.2f)]
+    public void LengthIsWithinTheClassRange(int score, float min, float max)
+    {
+        Assert.InRange(ShipModels.Player(score).Size.Z, min, max);
+    }
+
+    [Fact]
+    public void EveryShipFitsTheFleetRectangleAndIsCentredOnItsOrigin()
+    {
+        foreach (var ship in _ships)
+        {
+            Assert.InRange(ship.Size.X, 0.3f, 2.4f);
+            Assert.InRange(ship.Size.Y, 0.05f, 1.5f);
+            Assert.True(ship.Size.X < ship.Size.Z * 1.05f, $"{ship.Name} wider than long");
+            Assert.True(MathF.Abs(ship.Center.X) < 0.02f, $"{ship.Name} off-centre {ship.Center}");
+            Assert.True(MathF.Abs(ship.Center.Z) < ship.Size.Z * 0.1f, $"{ship.Name} off-centre {ship.Center}");
+        }
+    }
+
+    [Fact]
+    public void EnginesSitAtTheBackAndMuzzlesAtTheFront()
+    {
+        foreach (var ship in _ships)
+        {
+            Assert.NotEmpty(ship.Engines);
+            Assert.NotEmpty(ship.Muzzles);
+            Assert.All(ship.Engines, e => Assert.True(e.Position.Z < ship.Center.Z, $"{ship.Name} engine at {e.Position}"));
+            Assert.All(ship.Muzzles, m => Assert.True(m.Position.Z > ship.Center.Z - ship.Size.Z * 0.25f, $"{ship.Name} muzzle at {m.Position}"));
+            // Mirrored pairs keep the thrust balanced.
+            Assert.True(MathF.Abs(ship.Engines.Sum(e => e.Position.X)) < 1e-3f, $"{ship.Name} engines unbalanced");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(-4)]
+    [InlineData(512)]
+    public void ScoresThatAreNoSizeClassAreRejected(int score)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => ShipModels.Player(score));
+    }
+
+    [Fact]
+    public void ClassesAreDistinctAndBuiltOnce()
+    {
+        Assert.Equal(9, _ships.Select(s => s.Name).Distinct().Count());
+        Assert.Same(_ships[4], ShipModels.Player(16));
+    }
+
+    [Fact]
+    public void SwarmMaterialsCanGlowForBoostsAndEnginesAreUnlit()
+    {
+        var ship = ShipModels.Player(32);
+        var hull = ship.Materials[ModelKit.BODY];
+
+        Assert.True(hull.HasProperty("_EmissiveColor") && hull.HasProperty("_EmissiveIntensity") && hull.HasProperty("_DamageValue") && hull.HasProperty("_DissolveValue"));
+        Assert.Equal(0f, hull.GetFloat("_Unlit"));
+        Assert.Equal(1f, ship.Materials[ModelKit.GLOW].GetFloat("_Unlit"));
+        Assert.Equal(EBlendMode.Additive, ship.Materials[ModelKit.FLARE].BlendMode);
+        // Engines glow cyan: more blue and green than red.
+        var glow = ship.Mesh.GetSubMesh(ModelKit.GLOW);
+        var c = ship.Mesh.Colors[glow.Start];
+        Assert.True(c.Z > c.X && c.Y > c.X, $"engine colour {c}");
+    }
+
+    [Fact]
+    public void FlaresLeaveTheBoundsSoCollidersFitTheHull()
+    {
+        var ship = ShipModels.Player(1);
+
+        Assert.True(ship.Mesh.BoundsMin.Z < ship.BoundsMin.Z - 0.05f);
+        Assert.Equal(ship.BoundsMax.Z, ship.Mesh.BoundsMax.Z, 4);
+    }
+}
