@@ -1,5 +1,6 @@
 using System.Globalization;
 using Halvora.Content.Demo;
+using Halvora.Content.Scene;
 using Halvora.Engine.Hosting;
 
 namespace Halvora.Desktop;
@@ -8,14 +9,18 @@ namespace Halvora.Desktop;
 /// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
-/// models[:view]" the model gallery, otherwise the demo scene.
+/// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
+/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment).
 /// </summary>
 public static class DesktopApp
 {
     public static int Run(string[] args)
     {
         var options = new WindowOptions();
-        var scene = "demo";
+        var scene = "game";
+        var autoplay = false;
+        var pause = false;
+        var crew = 0;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -35,6 +40,16 @@ public static class DesktopApp
                     scene = next;
                     i++;
                     break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--crew" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c):
+                    crew = c;
+                    i++;
+                    break;
+                case "--pause":
+                    pause = true;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
@@ -50,7 +65,17 @@ public static class DesktopApp
             "check" => () => RenderCheckScene.Build(emissive),
             "ui" => UISample.Build,
             _ when scene.StartsWith("models", StringComparison.Ordinal) => () => ModelGalleryScene.Build(scene.Length > 7 ? scene[7..] : ""),
-            _ => DemoScene.Build,
+            "demo" => DemoScene.Build,
+            _ => () =>
+            {
+                GameScene.Build();
+                if (autoplay)
+                {
+                    var pilot = new Engine.Scene.SceneObject("AutoPilot").AddComponent<AutoPilot>();
+                    pilot.crew = crew;
+                    pilot.openMenuAfterStart = pause;
+                }
+            },
         };
         return WindowHost.Run(build, options);
     }

@@ -81,7 +81,7 @@ public class RenderTests
     public void DemoSceneIsNotBlank()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
-        var s = Capture("--frames", "20");
+        var s = Capture("--scene", "demo", "--frames", "20");
         var distinct = new HashSet<int>();
         var lit = 0;
         for (var i = 0; i < s.Rgba.Length; i += 4 * 97)

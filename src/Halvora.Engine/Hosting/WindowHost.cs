@@ -60,6 +60,7 @@ public static class WindowHost
         {
             Input.Input.Source = input;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             buildScene();
             while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
@@ -114,6 +115,7 @@ public static class WindowHost
         finally
         {
             EngineLoop.Quit();
+            Audio.AudioOutput.Close();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

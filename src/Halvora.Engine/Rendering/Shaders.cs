@@ -23,7 +23,8 @@ public static class Shaders
 
     public static Shader Particle => _particle ??= new Shader("Halvora/Particle", Load("Particle.vert"), Load("Particle.frag"))
         .DeclareProperty("_Color", Vector4.One)
-        .DeclareProperty("_Softness", 0.5f);
+        .DeclareProperty("_Softness", 0.5f)
+        .DeclareProperty("_NoFog", 0f);
 
     internal static Shader ShadowCaster => _shadow ??= new Shader("Halvora/ShadowCaster", Load("Shadow.vert"), Load("Shadow.frag"));
 

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Halvora.Content.Models;
+using Halvora.Content.Scene;
+using Halvora.Engine.Mathematics;
+using Halvora.Engine.Physics;
+using Halvora.Engine.Rendering;
+using Halvora.Engine.Scene;
+
+namespace Halvora.Content.Fleet;
+
+/// <summary>
+/// The swarm's authored content: one ship template per size class, the flocking profile of each ship
+/// type, and the flock's tuning. Values were chosen by flying: the flock must stay a loose swarm that
+/// keeps up with the tracker and answers the steering point within a fraction of a second.
+/// </summary>
+public static class FleetContent
+{
+    /// <summary>Crew value of each size class, smallest first.</summary>
+    public static readonly int[] CLASS_SCORES = [1, 2, 4, 8, 16, 32, 64, 128, 256];
+
+    public static List<BoidProfile> Profiles()
+    {
+        var mask = LayerMask.FromLayer(GameLayers.PLAYER_SHIP);
+        return
+        [
+            new BoidProfile { shipType = EShipType.Fighter, obstacleMask = mask, castRadius = 2.6f, floorHeight = 0.4f, cohesionWeight = 1.2f, avoidanceWeight = 14f, floorWeight = 40f },
+            new BoidProfile { shipType = EShipType.Frigate, obstacleMask = mask, castRadius = 3.6f, floorHeight = 0.6f, cohesionWeight = 1f, avoidanceWeight = 18f, floorWeight = 40f },
+            new BoidProfile { shipType = EShipType.Cruiser, obstacleMask = mask, castRadius = 5f, floorHeight = 0.9f, cohesionWeight = 0.8f, avoidanceWeight = 24f, floorWeight = 40f },
+        ];
+    }
+
+    public static EShipType TypeOf(int score) => score <= 4 ? EShipType.Fighter : score <= 32 ? EShipType.Frigate : EShipType.Cruiser;
+
+    /// <summary>Builds the ship template of one size class.</summary>
+    public static PlayerShip ShipTemplate(int score, Model model, Material flame)
+    {
+        var ship = SceneObject.CreateTemplate($"Ship {score}");
+        ship.Layer = GameLayers.PLAYER_SHIP;
+        model.AddRenderer(ship);
+        // A sphere round the hull's middle: generous enough for crashes, small enough to keep the flock loose.
+        float radius = 0.5f * MathF.Max(model.Size.X, model.Size.Z) * 0.7f;
+
+        float size = MathF.Log2(score) / 8f; // 0 for the smallest class, 1 for the largest
+        var body = ship.AddComponent<RigidBody>();
+        body.mass = 1f + size * 3f;
+        body.linearDrag = 1.2f;
+        body.angularDrag = 4f;
+        var collider = ship.AddComponent<SphereCollider>();
+        collider.center = model.Center;
+        collider.radius = radius;
+
+        var boid = ship.AddComponent<BoidBehaviour>();
+        boid.rigidbody = body;
+        boid.shipType = TypeOf(score);
+        boid.maxForce = 42f * body.mass;
+        boid.tiltAngle = 32f - size * 14f;
+
+        var health = ship.AddComponent<PlayerShip>();
+        health.shipScore = (EShipScore)score;
+        health.health = 10f + score * 4f;
+        health.actionOnDeath = EDissolveAction.Release;
+
+        foreach (var nozzle in model.Engines)
+        {
+            var flameObject = SceneObject.CreateTemplate("Engine");
+            flameObject.Transform.SetParent(ship.Transform, keepWorldPose: false);
+            flameObject.Transform.LocalPosition = nozzle.Position;
+            flameObject.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+            var ps = flameObject.AddComponent<ParticleSystem>();
+            ps.maxParticles = 48;
+            var e = ps.Emitter;
+            e.Material = flame;
+            e.RateOverTime = 36f;
+            e.Lifetime = new Vector2(0.12f, 0.24f);
+            e.Speed = new Vector2(1.5f, 2.5f);
+            e.ConeAngle = 6f;
+            float s = nozzle.Radius * 1.6f;
+            e.StartSize = new Vector2(s, s * 1.4f);
+            e.SizeOverLifetime = new Vector2(1f, 0.2f);
+            e.StartColor = new Vector4(0.8f, 1f, 1f, 1f);
+            e.MidColor = new Vector4(0.2f, 0.8f, 1f, 0.8f);
+            e.EndColor = new Vector4(0.1f, 0.3f, 1f, 0f);
+        }
+        return health;
+    }
+}

@@ -1,0 +1,35 @@
+using Halvora.Content.Audio;
+using Halvora.Content.Scene;
+using Halvora.Engine.Hosting;
+
+namespace Halvora.Content.Tests.Scene;
+
+/// <summary>The real game scene on the headless host, with the synthesised audio built once per test run.</summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    private static readonly Lazy<GameAudio> _audio = new(GameAudio.Build);
+
+    /// <param name="dataFolder">the user data folder; a fresh one when null</param>
+    /// <param name="beforeBuild">runs on the store before the scene starts up (a player's earlier state)</param>
+    public GameSceneFixture(string? dataFolder = null, Action? beforeBuild = null)
+    {
+        Host = new HeadlessHost(frameTime: 1f / 60f, seed: 3, dataFolder: dataFolder);
+        Core.Settings.ResetForTests();
+        if (beforeBuild != null)
+        {
+            CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
+            beforeBuild();
+        }
+        Scene = GameScene.Build(_audio.Value);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameScene.Handles Scene { get; }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Core.Settings.ResetForTests();
+    }
+}
