@@ -10,7 +10,9 @@ namespace Halvora.Desktop;
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
-/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment).
+/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment,
+/// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
+/// Captures run without the sound device unless "--audio" is given.
 /// </summary>
 public static class DesktopApp
 {
@@ -19,8 +21,10 @@ public static class DesktopApp
         var options = new WindowOptions();
         var scene = "game";
         var autoplay = false;
+        var audio = false;
         var pause = false;
         var crew = 0;
+        var grantShips = 0;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -30,7 +34,12 @@ public static class DesktopApp
                 case "--screenshot" when next != null:
                     options.ScreenshotPath = next;
                     options.FixedDeltaTime = 1f / 60f;
+                    options.Audio = audio;
                     i++;
+                    break;
+                case "--audio":
+                    audio = true;
+                    options.Audio = true;
                     break;
                 case "--frames" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0:
                     options.Frames = n;
@@ -45,6 +54,10 @@ public static class DesktopApp
                     break;
                 case "--crew" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c):
                     crew = c;
+                    i++;
+                    break;
+                case "--grant-ships" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var g):
+                    grantShips = g;
                     i++;
                     break;
                 case "--pause":
@@ -68,7 +81,20 @@ public static class DesktopApp
             "demo" => DemoScene.Build,
             _ => () =>
             {
-                GameScene.Build();
+                if (grantShips > 0)
+                {
+                    // A capture aid: enough points to own the first ship classes.
+                    CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
+                    PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
+                }
+                var built = GameScene.Build();
+                foreach (var card in built.Cards.Ships.Cards.Take(grantShips))
+                {
+                    if (!card.IsPurchased())
+                    {
+                        card.Purchase();
+                    }
+                }
                 if (autoplay)
                 {
                     var pilot = new Engine.Scene.SceneObject("AutoPilot").AddComponent<AutoPilot>();

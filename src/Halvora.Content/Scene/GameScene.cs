@@ -243,9 +243,9 @@ public static class GameScene
         var destructor = Child("Destructor", new Vector3(0f, 0f, -14f));
         // The rig trails its target by the forward speed (it closes 100% of the gap per second), and the
         // flock trails the steering point by about 3.5 units at this speed: the target sits far enough
-        // ahead that the camera ends up some 8 units behind and 2 above the flock.
-        var cameraPoint = Child("CameraPoint", new Vector3(0f, 4f, -6.2f + TRACKER_SPEED));
-        cameraPoint.Transform.LocalRotation = Rotation.Euler(11f, 0f, 0f);
+        // ahead that the camera ends up some 10 units behind and 3 above the flock.
+        var cameraPoint = Child("CameraPoint", new Vector3(0f, 4.6f, -8.2f + TRACKER_SPEED));
+        cameraPoint.Transform.LocalRotation = Rotation.Euler(12f, 0f, 0f);
         tracker.mover = mover;
         tracker.point = point.Transform;
         tracker.destructor = destructor.Transform;

@@ -60,7 +60,10 @@ public static class WindowHost
         {
             Input.Input.Source = input;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            Audio.AudioOutput.Open(Audio.AudioMixer.Default);
+            if (options.Audio)
+            {
+                Audio.AudioOutput.Open(Audio.AudioMixer.Default);
+            }
             buildScene();
             while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {

@@ -17,4 +17,7 @@ public sealed class WindowOptions
 
     /// <summary>A fixed frame time in seconds instead of the real clock (repeatable captures); 0 uses the real clock.</summary>
     public float FixedDeltaTime { get; set; }
+
+    /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
+    public bool Audio { get; set; } = true;
 }
