@@ -24,8 +24,8 @@ public static class FleetContent
         return
         [
             new BoidProfile { shipType = EShipType.Fighter, obstacleMask = mask, castRadius = 2.6f, floorHeight = 0.4f, cohesionWeight = 1.2f, avoidanceWeight = 14f, floorWeight = 40f },
-            new BoidProfile { shipType = EShipType.Frigate, obstacleMask = mask, castRadius = 3.6f, floorHeight = 0.6f, cohesionWeight = 1f, avoidanceWeight = 18f, floorWeight = 40f },
-            new BoidProfile { shipType = EShipType.Cruiser, obstacleMask = mask, castRadius = 5f, floorHeight = 0.9f, cohesionWeight = 0.8f, avoidanceWeight = 24f, floorWeight = 40f },
+            new BoidProfile { shipType = EShipType.Frigate, obstacleMask = mask, castRadius = 4f, floorHeight = 0.6f, cohesionWeight = 0.8f, avoidanceWeight = 28f, floorWeight = 40f },
+            new BoidProfile { shipType = EShipType.Cruiser, obstacleMask = mask, castRadius = 5.5f, floorHeight = 0.9f, cohesionWeight = 0.6f, avoidanceWeight = 40f, floorWeight = 40f },
         ];
     }
 
@@ -36,13 +36,17 @@ public static class FleetContent
     {
         var ship = SceneObject.CreateTemplate($"Ship {score}");
         ship.Layer = GameLayers.PLAYER_SHIP;
+        // The heavy classes fly a little smaller than modelled, so that twenty of them still fit the view.
+        float scale = 1f - 0.38f * MathF.Log2(score) / 8f;
+        model = Scaled(model, scale);
         model.AddRenderer(ship);
         // A sphere round the hull's middle: generous enough for crashes, small enough to keep the flock loose.
         float radius = 0.5f * MathF.Max(model.Size.X, model.Size.Z) * 0.7f;
 
         float size = MathF.Log2(score) / 8f; // 0 for the smallest class, 1 for the largest
         var body = ship.AddComponent<RigidBody>();
-        body.mass = 1f + size * 3f;
+        // The flock's pull is a force, not an acceleration: equal masses keep big ships in the swarm.
+        body.mass = 1f;
         body.linearDrag = 1.2f;
         body.angularDrag = 4f;
         var collider = ship.AddComponent<SphereCollider>();
@@ -52,7 +56,7 @@ public static class FleetContent
         var boid = ship.AddComponent<BoidBehaviour>();
         boid.rigidbody = body;
         boid.shipType = TypeOf(score);
-        boid.maxForce = 42f * body.mass;
+        boid.maxForce = 42f;
         boid.tiltAngle = 32f - size * 14f;
 
         var health = ship.AddComponent<PlayerShip>();
@@ -82,5 +86,17 @@ public static class FleetContent
             e.EndColor = new Vector4(0.1f, 0.3f, 1f, 0f);
         }
         return health;
+    }
+
+    private static Model Scaled(Model model, float scale)
+    {
+        if (scale == 1f)
+        {
+            return model;
+        }
+        var mesh = new MeshBuilder().Merge(model.Mesh, Matrix4x4.CreateScale(scale)).Build(model.Mesh.Name);
+        Hardpoint Scale(Hardpoint h) => new(h.Position * scale, h.Radius * scale);
+        return new Model(model.Name, mesh, model.Materials, model.BoundsMin * scale, model.BoundsMax * scale,
+            model.Engines.Select(Scale).ToArray(), model.Muzzles.Select(Scale).ToArray());
     }
 }
