@@ -3,6 +3,15 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 results=$(mktemp -d)
+# One sound server with a null sink for the whole run, so that the sound tests of different test
+# projects share it instead of starting and stopping their own.
+started_pulse=0
+if command -v pulseaudio >/dev/null 2>&1 && ! pulseaudio --check 2>/dev/null; then
+  if pulseaudio -n --daemonize=yes --exit-idle-time=-1 --load="module-null-sink sink_name=null" \
+      --load=module-native-protocol-unix >/dev/null 2>&1; then
+    started_pulse=1
+  fi
+fi
 run=(dotnet test Halvora.sln -c Release --logger "trx" --results-directory "$results")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
@@ -10,6 +19,9 @@ else
   "${run[@]}"
 fi
 status=$?
+if [ "$started_pulse" = 1 ]; then
+  pulseaudio --kill >/dev/null 2>&1
+fi
 passed=0; failed=0
 for f in "$results"/*.trx; do
   [ -f "$f" ] || continue

@@ -13,6 +13,10 @@ public class RenderTests
         var png = Path.Combine(Path.GetTempPath(), "halvora-render-" + Guid.NewGuid().ToString("N") + ".png");
         var exe = Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // The game keeps its files in a folder of the test's own, not in the user's.
+        var home = Directory.CreateTempSubdirectory("halvora-render-home-").FullName;
+        psi.Environment["XDG_DATA_HOME"] = home;
+        psi.Environment["XDG_STATE_HOME"] = home;
         psi.ArgumentList.Add(exe);
         foreach (var a in args)
         {

@@ -37,6 +37,9 @@ public sealed class AudioMixer
     /// <summary>The game's mixer: "Master" with "Music" (low-pass "MusicCutoffFreq") and "Effects".</summary>
     public static AudioMixer Default => _default ??= CreateStandard();
 
+    /// <summary>Forgets the default mixer and every voice on it; the next use makes a fresh one (a scene starting afresh).</summary>
+    internal static void ResetDefault() => _default = null;
+
     public AudioMixerGroup Master { get; }
 
     /// <summary>Frames mixed since the mixer was made: the audio clock.</summary>

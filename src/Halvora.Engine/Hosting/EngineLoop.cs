@@ -102,6 +102,10 @@ public static class EngineLoop
         _physics?.Reset();
         FrameEnded = null;
         Input.Input.Reset();
+        if (!Audio.AudioOutput.IsOpen)
+        {
+            Audio.AudioMixer.ResetDefault();
+        }
         UI.UISystem.Reset();
         Mathematics.Random.InitState(0);
         Platform.Application.Reset();
