@@ -41,40 +41,30 @@ public sealed class UIManager : Component, ISingleton
         Clock.TimeScale = 0f;
     }
 
-    public void ButtonStart()
-    {
-        Click();
-        Music?.SelectLayer(false);
-        StartRoutine(FadeUI(background));
-        StartRoutine(FadeUI(menuUI));
-        StartRoutine(ShowUI(gameUI));
-        StartRoutine(ResumeTime());
-        _running = true;
-        Game.Instance!.StartGame();
-    }
+    public void ButtonStart() => EnterRun(fadeBanner: false, newRun: true);
 
-    public void ButtonRetry()
-    {
-        Click();
-        Music?.SelectLayer(false);
-        StartRoutine(FadeUI(background));
-        StartRoutine(FadeUI(wastedUI));
-        StartRoutine(FadeUI(menuUI));
-        StartRoutine(ShowUI(gameUI));
-        StartRoutine(ResumeTime());
-        _running = true;
-        Game.Instance!.StartGame();
-    }
+    public void ButtonRetry() => EnterRun(fadeBanner: true, newRun: true);
 
-    public void ButtonResume()
+    public void ButtonResume() => EnterRun(fadeBanner: false, newRun: false);
+
+    /// <summary>Start, Retry and Resume: the menu goes, the HUD comes, time thaws; a new run starts frozen.</summary>
+    private void EnterRun(bool fadeBanner, bool newRun)
     {
         Click();
         Music?.SelectLayer(false);
         StartRoutine(FadeUI(background));
+        if (fadeBanner)
+        {
+            StartRoutine(FadeUI(wastedUI));
+        }
         StartRoutine(FadeUI(menuUI));
         StartRoutine(ShowUI(gameUI));
         StartRoutine(ResumeTime());
         _running = true;
+        if (newRun)
+        {
+            Game.Instance!.StartGame();
+        }
     }
 
     public void ButtonMenu()
