@@ -73,6 +73,7 @@ public sealed class UIManager : Component, ISingleton
         Music?.SelectLayer(true);
         HideWasted();
         buttonResume.SetActive(true);
+        Focus(buttonResume);
         StartRoutine(FadeUI(gameUI));
         StartRoutine(ShowUI(menuUI));
         StartRoutine(ShowUI(background));
@@ -122,6 +123,7 @@ public sealed class UIManager : Component, ISingleton
         buttonResume.SetActive(false);
         buttonStart.SetActive(false);
         buttonRetry.SetActive(true);
+        Focus(buttonRetry);
         StartRoutine(FadeUI(gameUI));
         StartRoutine(ShowUI(background));
         StartRoutine(PauseTime(0.3f));
@@ -134,6 +136,9 @@ public sealed class UIManager : Component, ISingleton
         StartRoutine(ShowUI(menuUI));
         StartRoutine(PauseTime(0f));
     }
+
+    /// <summary>Keyboard and gamepad focus on the button a player most likely wants next.</summary>
+    private static void Focus(SceneObject button) => button.GetComponent<Selectable>()?.Select();
 
     private void HideWasted()
     {

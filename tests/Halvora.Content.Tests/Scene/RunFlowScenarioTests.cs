@@ -129,4 +129,27 @@ public sealed class RunFlowScenarioTests : IDisposable
         PlayerShipManager.Instance!.Crew = 0;
         Assert.Equal(0f, music.TargetFreq);
     }
+
+    [Fact]
+    public void EscapeThenEnterResumesTheSameRunFromTheKeyboard()
+    {
+        Start();
+        _game.Host.AdvanceRealTime(2f);
+        float z = Tracker.Instance!.Transform.Position.Z;
+        Press(Key.Escape);
+        _game.Host.AdvanceRealTime(1f);
+        Assert.Equal(0f, Clock.TimeScale);
+        Press(Key.Enter);
+        _game.Host.AdvanceRealTime(1f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(Tracker.Instance.Transform.Position.Z > z, "the run was restarted instead of resumed");
+    }
+
+    private void Press(Key key)
+    {
+        _game.Host.Input.SetKey(key, true);
+        _game.Host.Step();
+        _game.Host.Input.SetKey(key, false);
+        _game.Host.Step();
+    }
 }
