@@ -100,4 +100,37 @@ public class RenderTests
         Assert.True(distinct.Count > 200, "only " + distinct.Count + " colours");
         Assert.True(lit > 1000, "only " + lit + " lit samples");
     }
+
+    /// <summary>Counts bright pixels in a rectangle whose blue clearly exceeds red (the swarm's cyan and white-blue).</summary>
+    private static int CountBright((int W, int H, byte[] Rgba) s, int x0, int y0, int x1, int y1, bool cyanOnly)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = At(s, x, y);
+                if (r + g + b > 450 && (!cyanOnly || b > r + 20))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void TheGameOpensOnItsTitleAndARunShowsTheSwarm()
+    {
+        Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
+        // The title lettering fills the top band; nothing bright sits in the bottom third but the hint line.
+        var title = Capture("--frames", "20");
+        Assert.True(CountBright(title, 300, 110, 980, 220, cyanOnly: false) > 8000, "no title");
+        Assert.True(CountBright(title, 0, 500, 1280, 640, cyanOnly: false) < 200, "the menu is cluttered");
+
+        // A run with twenty ships: bright hulls and cyan engines in the middle of the view, and no title.
+        var run = Capture("--autoplay", "--crew", "20", "--frames", "360");
+        Assert.True(CountBright(run, 300, 110, 980, 220, cyanOnly: false) < 2000, "the title is still shown");
+        Assert.True(CountBright(run, 320, 180, 960, 720, cyanOnly: false) > 1500, "no swarm in view");
+    }
 }
