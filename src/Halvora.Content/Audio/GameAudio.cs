@@ -48,8 +48,26 @@ public sealed class GameAudio
     /// <summary>All sound effects, in the order of the properties above.</summary>
     public IReadOnlyList<AudioClip> Effects { get; }
 
+    /// <summary>Every clip: the songs, then the effects.</summary>
+    public IReadOnlyList<AudioClip> All => [.. Songs, .. Effects];
+
     /// <summary>Wall time the synthesis took.</summary>
     public TimeSpan BuildTime { get; }
+
+    /// <summary>Rebuilds the set from clips in the order of <see cref="All"/>; false when the count is not the set's.</summary>
+    public static bool TryFromClips(IReadOnlyList<AudioClip> clips, out GameAudio audio)
+    {
+        audio = null!;
+        if (clips.Count != SONG_COUNT + EFFECT_COUNT)
+        {
+            return false;
+        }
+        audio = new GameAudio([.. clips.Take(SONG_COUNT)], [.. clips.Skip(SONG_COUNT)], TimeSpan.Zero);
+        return true;
+    }
+
+    private const int SONG_COUNT = 3;
+    private const int EFFECT_COUNT = 9;
 
     public static GameAudio Build()
     {

@@ -44,7 +44,8 @@ public static class GameScene
         public required Camera Camera { get; init; }
     }
 
-    public static Handles Build() => Build(GameAudio.Build());
+    /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
+    public static Handles Build() => Build(AudioCache.LoadOrBuild(Path.Combine(Engine.Platform.UserFolders.Cache, "audio.bin")));
 
     public static Handles Build(GameAudio audio)
     {

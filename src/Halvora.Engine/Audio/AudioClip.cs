@@ -30,6 +30,9 @@ public sealed class AudioClip
 
     internal short[] Data => _data;
 
+    /// <summary>The interleaved 16-bit samples, for writing the clip elsewhere.</summary>
+    public ReadOnlySpan<short> Pcm => _data;
+
     /// <summary>Makes a clip from interleaved float samples in [-1, 1]; values outside are clamped.</summary>
     public static AudioClip FromPcm(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {

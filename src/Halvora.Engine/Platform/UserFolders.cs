@@ -15,6 +15,22 @@ public static class UserFolders
     /// <summary>Where logs and other state worth keeping, but not backing up, live.</summary>
     public static string State => Path.Combine(StateBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);
 
+    /// <summary>Where files that can be made again (rendered audio) are kept to start faster.</summary>
+    public static string Cache => Path.Combine(CacheBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);
+
+    public static string CacheBase(Func<string, string?> env)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Cache");
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Home(env), "Library", "Caches");
+        }
+        return Xdg(env, "XDG_CACHE_HOME", ".cache");
+    }
+
     /// <summary>Where screenshots go.</summary>
     public static string Pictures => Path.Combine(PicturesBase(), APPLICATION_NAME);
 
