@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvora.Content.Scene;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -28,7 +29,7 @@ public static class DemoScene
         BuildStation();
         BuildSwarm();
         BuildOpposition();
-        BuildStars();
+        Backdrop.Sky();
     }
 
     private static void BuildStation()
@@ -94,17 +95,7 @@ public static class DemoScene
                 flame.Transform.LocalPosition = new Vector3(side * 0.3f, -0.02f, -0.8f);
                 flame.Transform.LocalRotation = Rotation.Euler(new Vector3(0f, 180f, 0f));
                 var ps = flame.AddComponent<ParticleSystem>();
-                var e = ps.Emitter;
-                e.Material = flameMat;
-                e.RateOverTime = 40f;
-                e.Lifetime = new Vector2(0.15f, 0.3f);
-                e.Speed = new Vector2(2f, 3f);
-                e.ConeAngle = 8f;
-                e.StartSize = new Vector2(0.18f, 0.25f);
-                e.SizeOverLifetime = new Vector2(1f, 0.2f);
-                e.StartColor = new Vector4(0.8f, 1f, 1f, 1f);
-                e.MidColor = new Vector4(0.2f, 0.8f, 1f, 0.8f);
-                e.EndColor = new Vector4(0.1f, 0.3f, 1f, 0f);
+                ParticleLooks.EngineFlame(ps, flameMat, 0.18f);
                 ps.Play();
             }
         }
@@ -162,29 +153,4 @@ public static class DemoScene
     }
 
     /// <summary>A fixed sky of star particles beyond the scene; shared with the model gallery.</summary>
-    internal static void BuildStars()
-    {
-        var stars = new SceneObject("Stars");
-        var ps = stars.AddComponent<ParticleSystem>();
-        ps.maxParticles = 400;
-        ps.playOnEnable = false;
-        var e = ps.Emitter;
-        e.Material = new Material(Shaders.Particle, "Stars") { BlendMode = EBlendMode.Additive };
-        e.Material.SetFloat("_Softness", 1f);
-        var random = new System.Random(7);
-        var points = new Particle[400];
-        for (var i = 0; i < points.Length; i++)
-        {
-            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 1.2f - 0.2f, (float)random.NextDouble() * 1.5f));
-            var blue = (float)random.NextDouble();
-            points[i] = new Particle
-            {
-                Position = dir * (45f + (float)random.NextDouble() * 20f) + new Vector3(0f, 0f, 20f),
-                Color = new Vector4(0.7f + 0.3f * (1f - blue), 0.8f + 0.2f * (1f - blue), 1f, 0.5f + 0.5f * (float)random.NextDouble()),
-                Size = 0.25f + (float)random.NextDouble() * 0.5f,
-            };
-        }
-
-        ps.SetParticles(points, points.Length);
-    }
 }

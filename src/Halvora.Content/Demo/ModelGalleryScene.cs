@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Content.Models;
+using Halvora.Content.Scene;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -22,7 +23,7 @@ public static class ModelGalleryScene
         light.Transform.Rotation = Rotation.Euler(new Vector3(50f, -30f, 0f));
         light.color = new Color(1f, 0.95f, 0.88f);
         light.intensity = 1.15f;
-        DemoScene.BuildStars();
+        Backdrop.Sky();
 
         switch (view)
         {

@@ -36,14 +36,13 @@ public static class FleetContent
     {
         var ship = SceneObject.CreateTemplate($"Ship {score}");
         ship.Layer = GameLayers.PLAYER_SHIP;
+        float size = MathF.Log2(score) / 8f; // 0 for the smallest class, 1 for the largest
         // The heavy classes fly a little smaller than modelled, so that twenty of them still fit the view.
-        float scale = 1f - 0.38f * MathF.Log2(score) / 8f;
-        model = Scaled(model, scale);
+        model = Scaled(model, 1f - 0.38f * size);
         model.AddRenderer(ship);
         // A sphere round the hull's middle: generous enough for crashes, small enough to keep the flock loose.
         float radius = 0.5f * MathF.Max(model.Size.X, model.Size.Z) * 0.7f;
 
-        float size = MathF.Log2(score) / 8f; // 0 for the smallest class, 1 for the largest
         var body = ship.AddComponent<RigidBody>();
         // The flock's pull is a force, not an acceleration: equal masses keep big ships in the swarm.
         body.mass = 1f;
@@ -72,18 +71,7 @@ public static class FleetContent
             flameObject.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
             var ps = flameObject.AddComponent<ParticleSystem>();
             ps.maxParticles = 48;
-            var e = ps.Emitter;
-            e.Material = flame;
-            e.RateOverTime = 36f;
-            e.Lifetime = new Vector2(0.12f, 0.24f);
-            e.Speed = new Vector2(1.5f, 2.5f);
-            e.ConeAngle = 6f;
-            float s = nozzle.Radius * 1.6f;
-            e.StartSize = new Vector2(s, s * 1.4f);
-            e.SizeOverLifetime = new Vector2(1f, 0.2f);
-            e.StartColor = new Vector4(0.8f, 1f, 1f, 1f);
-            e.MidColor = new Vector4(0.2f, 0.8f, 1f, 0.8f);
-            e.EndColor = new Vector4(0.1f, 0.3f, 1f, 0f);
+            ParticleLooks.EngineFlame(ps, flame, nozzle.Radius * 1.6f);
         }
         return health;
     }
