@@ -53,7 +53,17 @@ float shadowFactor(vec3 n)
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, lightDirection))));
-    return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+    // Nine taps one texel apart: the edge stays hard but loses its staircase and speckles.
+    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+    float lit = 0.0;
+    for (int x = -1; x <= 1; x++)
+    {
+        for (int y = -1; y <= 1; y++)
+        {
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
+        }
+    }
+    return lit / 9.0;
 }
 
 void main()
