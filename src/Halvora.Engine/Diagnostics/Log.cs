@@ -65,7 +65,10 @@ public static class Log
         _ => "INFO ",
     };
 
-    /// <summary>Also writes the log to <paramref name="path"/> (appending; the folder is created).</summary>
+    /// <summary>A log file larger than this is moved aside to "*.old" when it is opened, so that it never grows without bound.</summary>
+    public const long MAX_FILE_BYTES = 1 << 20;
+
+    /// <summary>Also writes the log to <paramref name="path"/> (appending; the folder is created; a large file is rotated).</summary>
     public static void OpenFile(string path)
     {
         lock (_gate)
@@ -75,6 +78,11 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length > MAX_FILE_BYTES)
+                {
+                    File.Move(path, Path.ChangeExtension(path, ".old" + existing.Extension), overwrite: true);
+                }
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
                 FilePath = path;
             }

@@ -1,0 +1,50 @@
+using Halvora.Engine.Diagnostics;
+
+namespace Halvora.Engine.Tests.Diagnostics;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("halvora-log-").FullName;
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void LinesReachTheFileAndListeners()
+    {
+        var path = Path.Combine(_folder, "game.log");
+        var seen = new List<string>();
+        void Listen(Log.ELevel level, string message) => seen.Add($"{level} {message}");
+        Log.Written += Listen;
+        try
+        {
+            Log.OpenFile(path);
+            Log.Warning("shields low");
+            Log.Exception(new InvalidOperationException("boom"), "in a hook");
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Log.CloseFile();
+        }
+        var text = File.ReadAllText(path);
+        Assert.Contains("WARN  shields low", text, StringComparison.Ordinal);
+        Assert.Contains("in a hook: System.InvalidOperationException: boom", text, StringComparison.Ordinal);
+        Assert.Equal("Warning shields low", seen[0]);
+    }
+
+    [Fact]
+    public void ALargeFileIsMovedAsideWhenOpened()
+    {
+        var path = Path.Combine(_folder, "game.log");
+        File.WriteAllBytes(path, new byte[Log.MAX_FILE_BYTES + 10]);
+        Log.OpenFile(path);
+        Log.Info("fresh start");
+        Log.CloseFile();
+        Assert.True(new FileInfo(path).Length < 1000);
+        Assert.Equal(Log.MAX_FILE_BYTES + 10, new FileInfo(Path.Combine(_folder, "game.old.log")).Length);
+    }
+}
