@@ -10,7 +10,7 @@ namespace Halvora.Desktop;
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
-/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment,
+/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
 /// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
 /// Captures run without the sound device unless "--audio" is given.
 /// </summary>
@@ -23,6 +23,7 @@ public static class DesktopApp
         var autoplay = false;
         var audio = false;
         var pause = false;
+        var defeat = false;
         var crew = 0;
         var grantShips = 0;
         var emissive = 0f;
@@ -63,6 +64,9 @@ public static class DesktopApp
                 case "--pause":
                     pause = true;
                     break;
+                case "--defeat":
+                    defeat = true;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
@@ -100,6 +104,7 @@ public static class DesktopApp
                     var pilot = new Engine.Scene.SceneObject("AutoPilot").AddComponent<AutoPilot>();
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
+                    pilot.defeatAfterStart = defeat;
                 }
             },
         };

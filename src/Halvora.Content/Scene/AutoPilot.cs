@@ -7,13 +7,15 @@ namespace Halvora.Content.Scene;
 
 /// <summary>
 /// For captures and the attract loop: presses Start after a moment, then sweeps the steering point
-/// left and right as a player would, and sets the crew it is given once the run is under way.
+/// left and right as a player would, and sets the crew it is given once the run is under way (and can
+/// open the menu or lose the run after a moment).
 /// </summary>
 public sealed class AutoPilot : Component
 {
     public float startAfter = 0.5f;
     public int crew;
     public bool openMenuAfterStart;
+    public bool defeatAfterStart;
 
     private bool _started;
     private float _runTime;
@@ -33,6 +35,12 @@ public sealed class AutoPilot : Component
         if (crew > 0 && _runTime > 0.2f && PlayerShipManager.Instance is { } fleet && fleet.Crew < crew)
         {
             fleet.Crew = crew;
+        }
+        if (defeatAfterStart && _runTime > 2.5f)
+        {
+            defeatAfterStart = false;
+            crew = 0;
+            PlayerShipManager.Instance!.Crew = 0;
         }
         if (openMenuAfterStart && _runTime > 2.5f)
         {
