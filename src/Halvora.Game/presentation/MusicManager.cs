@@ -11,7 +11,7 @@ namespace Halvora;
 /// </summary>
 public sealed class MusicManager : Component, ISingleton
 {
-    // Each frame the cutoff covers this share of the remaining distance per second of real time.
+    // Each frame the cutoff covers (real frame time / CUTOFF_TIME) of its remaining distance to the target.
     private const float CUTOFF_TIME = 0.4f;
 
     /// <summary>Seconds of real time in which a new song rises from volume 0 to 1.</summary>
