@@ -139,6 +139,41 @@ public sealed class PlayerShipManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFallingCrewWithdrawsTheFirstShipThatFitsTheExcessElseOneOfTheSmallestClass()
+    {
+        _scene.Start();
+        var one = _fleet.GetRandomShip()!;
+        var four = _scene.Add(EShipScore.Light4);
+        var two = _scene.Add(EShipScore.Light2);
+        _fleet.Crew = 7;
+
+        // 3 too many: the 4 is too big, so the first ship in order that fits is the 1; then the 2.
+        _fleet.Crew = 4;
+        _scene.host.Step();
+        Assert.True(one.IsRemoving);
+        Assert.False(four.IsRemoving);
+        Assert.Equal(6, _fleet.CurrentCrew);
+        _scene.host.Step();
+        Assert.True(two.IsRemoving);
+        Assert.False(four.IsRemoving);
+        Assert.Equal(4, _fleet.CurrentCrew);
+        _scene.host.AdvanceGameTime(1.1f);
+        Assert.Equal(Classes((4, 1)), _scene.Composition());
+
+        // 1 too many and no ship that small: the smallest class goes, and ships of 1 make up the rest.
+        var eight = _scene.Add(EShipScore.Medium8);
+        _fleet.Crew = 11;
+        _scene.host.Step();
+        Assert.True(four.IsRemoving);
+        Assert.False(eight.IsRemoving);
+        Assert.Equal(8, _fleet.CurrentCrew);
+        _scene.host.Step(3);
+        Assert.Equal(11, _fleet.CurrentCrew);
+        _scene.host.AdvanceGameTime(1.1f);
+        Assert.Equal(Classes((1, 3), (8, 1)), _scene.Composition());
+    }
+
+    [Fact]
     public void AShieldedShipTakesNoDamageAndDoesNotDie()
     {
         _scene.Start();
