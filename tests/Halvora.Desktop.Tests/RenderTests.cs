@@ -27,8 +27,12 @@ public class RenderTests
         psi.ArgumentList.Add(png);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the game did not quit");
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit");
+        }
         Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err.Result);
         Assert.True(File.Exists(png), "no screenshot written");
         var img = Raylib.LoadImage(png);

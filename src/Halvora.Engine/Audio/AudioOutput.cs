@@ -57,6 +57,26 @@ public static class AudioOutput
         return true;
     }
 
+    /// <summary>
+    /// Closes the device, waiting at most <paramref name="timeout"/>: a sound server that went away while
+    /// the game ran can leave the device's thread stuck, and quitting must not hang on it.
+    /// </summary>
+    public static bool CloseWithin(TimeSpan timeout)
+    {
+        if (!IsOpen && !_deviceOpened)
+        {
+            return true;
+        }
+        var closer = new Thread(Close) { IsBackground = true, Name = "Audio close" };
+        closer.Start();
+        if (closer.Join(timeout))
+        {
+            return true;
+        }
+        Log.Warning("Audio: the sound device did not close in time; leaving it to the system.");
+        return false;
+    }
+
     /// <summary>Stops the stream and closes the device.</summary>
     public static void Close()
     {

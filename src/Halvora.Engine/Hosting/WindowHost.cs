@@ -118,7 +118,7 @@ public static class WindowHost
         finally
         {
             EngineLoop.Quit();
-            Audio.AudioOutput.Close();
+            Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -22,8 +22,13 @@ public class GameSoundTests
         using (var game = Process.Start(psi)!)
         {
             var errTask = game.StandardError.ReadToEndAsync();
-            await game.StandardOutput.ReadToEndAsync();
-            if (!game.WaitForExit(120_000))
+            _ = game.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+            try
+            {
+                await game.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
             {
                 game.Kill(entireProcessTree: true);
                 Assert.Fail("the game did not quit");

@@ -35,7 +35,15 @@ public class UISampleRenderTests
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        await process.WaitForExitAsync(timeout.Token);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit");
+        }
         string log = await stdout + await stderr;
         Assert.True(process.ExitCode == 0, log);
         Assert.DoesNotContain("Failed to package character", log);
