@@ -38,7 +38,10 @@ public abstract class CountdownTimer
     /// <summary>Runs for <paramref name="timeAmount"/> seconds as if <paramref name="progress"/> (0..1) of it had already run.</summary>
     public void Activate(float timeAmount, float progress)
     {
-        timeStart = Now - timeAmount * progress;
-        timeEnd = timeStart + timeAmount;
+        float now = Now;
+        timeStart = now - timeAmount * progress;
+        // The end is taken from now rather than from the start, so that a full progress ends exactly now
+        // instead of a rounding step later.
+        timeEnd = now + timeAmount * (1f - progress);
     }
 }

@@ -9,7 +9,7 @@ namespace Halvora.Core;
 /// </summary>
 public static class Settings
 {
-    private const int MULTISAMPLES = 4;
+    private const int MULTISAMPLES = 2;
     private const int DEFAULT_FRAME_RATE = 60;
 
     private static bool _initiated;

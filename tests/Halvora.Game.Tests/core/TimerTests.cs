@@ -148,6 +148,27 @@ public sealed class TimerTests : IDisposable
         Assert.Equal(plain.Fields, withProgress.Fields);
     }
 
+    // At a real frame rate the clock reads are not exact in floats: a full progress must still end now.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FullProgressFinishesAtOnceOnAnInexactClock(bool unscaled)
+    {
+        _host.FrameTime = 1f / 60f;
+        float[] durations = [0.1f, 0.3f, 0.7f, 1.3f, 2.9f];
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _host.Step();
+            foreach (float t in durations)
+            {
+                var timer = new Countdown(unscaled);
+                timer.Activate(t, 1f);
+                Assert.True(timer.IsFinished, $"frame {frame}, {t} s");
+                Assert.Equal(1f, timer.Progress);
+            }
+        }
+    }
+
     [Fact]
     public void AReversedRunContinuesFromTheMirroredProgress()
     {

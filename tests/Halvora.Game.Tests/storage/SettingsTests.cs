@@ -71,7 +71,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1f, Settings.Sensitivity);
 
         Assert.Equal(5, QualitySettings.Level);
-        Assert.True(QualitySettings.AntiAliasing > 0);
+        Assert.Equal(2, QualitySettings.AntiAliasing);
         Assert.True(QualitySettings.ShadowsEnabled);
         Assert.Equal(EShadowResolution.High, QualitySettings.ShadowResolution);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
