@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvora.Content.Models;
 using Halvora.Content.Scene;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
@@ -6,7 +7,7 @@ using Halvora.Engine.Scene;
 
 namespace Halvora.Content.Demo;
 
-/// <summary>The scene shown until the game exists: the swarm over a station deck, gunships ahead, stars behind.</summary>
+/// <summary>A still life of the game's look: the swarm over a station deck, gunships ahead, stars behind ("--scene demo").</summary>
 public static class DemoScene
 {
     public static void Build()
@@ -34,45 +35,38 @@ public static class DemoScene
 
     private static void BuildStation()
     {
-        var deck = ShipMeshes.DeckPlate(6f);
-        var metal = Shaders.CreateLitMaterial("Station Metal", Vector4.One);
-        var accents = new[]
-        {
-            Shaders.CreateGlowMaterial("Accent Cyan", new Vector4(0.2f, 0.85f, 1f, 1f), EBlendMode.Opaque),
-            Shaders.CreateGlowMaterial("Accent Amber", new Vector4(1f, 0.6f, 0.15f, 1f), EBlendMode.Opaque),
-            Shaders.CreateGlowMaterial("Accent Magenta", new Vector4(0.95f, 0.25f, 0.7f, 1f), EBlendMode.Opaque),
-        };
+        EAccent[] accents = [EAccent.Cyan, EAccent.Amber, EAccent.Magenta];
         for (var row = 0; row < 14; row++)
         {
             for (var col = -2; col <= 2; col++)
             {
-                var r = new SceneObject("Deck").AddComponent<MeshRenderer>();
-                r.mesh = deck;
-                r.sharedMaterials.Add(metal);
-                r.sharedMaterials.Add(accents[(row + col + 6) % accents.Length]);
-                r.Transform.Position = new Vector3(col * 6f, -1.5f - MathF.Abs(col) * 0.6f, row * 6f - 6f);
+                var deck = new SceneObject("Deck");
+                StationModels.DeckPlate(6f, 6f, accents[(row + col + 6) % accents.Length]).AddRenderer(deck);
+                deck.Transform.Position = new Vector3(col * 6f, -1.5f - MathF.Abs(col) * 0.6f, row * 6f - 6f);
             }
         }
 
-        var towerMesh = ShipMeshes.Tower(5f);
         for (var i = 0; i < 8; i++)
         {
             var side = i % 2 == 0 ? -1 : 1;
-            var t = new SceneObject("Tower").AddComponent<MeshRenderer>();
-            t.mesh = towerMesh;
-            t.sharedMaterials.Add(metal);
-            t.sharedMaterials.Add(accents[i % accents.Length]);
-            t.Transform.Position = new Vector3(side * (9f + (i % 3)), -2.5f, 6f + i * 8f);
-            t.Transform.LocalScale = new Vector3(1f, 0.7f + (i % 4) * 0.25f, 1f);
+            var accent = accents[i % accents.Length];
+            var tower = new SceneObject("Tower");
+            tower.Transform.Position = new Vector3(side * (9f + (i % 3)), -2.5f, 6f + i * 8f);
+            var segments = 2 + i % 3;
+            for (var k = 0; k < segments; k++)
+            {
+                var part = new SceneObject("Segment");
+                part.Transform.SetParent(tower.Transform, keepWorldPose: false);
+                part.Transform.LocalPosition = new Vector3(0f, k * StationModels.TOWER_SEGMENT_HEIGHT, 0f);
+                var model = k == 0 ? StationModels.TowerBottom(accent) : k == segments - 1 ? StationModels.TowerTop(accent) : StationModels.TowerMiddle(accent);
+                model.AddRenderer(part);
+            }
         }
     }
 
     private static void BuildSwarm()
     {
-        var fighter = ShipMeshes.Fighter();
-        var hull = Shaders.CreateLitMaterial("Swarm Hull", Vector4.One);
-        hull.SetColor("_SecondaryColor", new Vector4(0.4f, 0.95f, 1f, 1f));
-        var engines = Shaders.CreateGlowMaterial("Swarm Engines", new Vector4(0.35f, 0.95f, 1f, 1f), EBlendMode.Opaque);
+        var fighter = ShipModels.Player(1);
         var flameMat = new Material(Shaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
         Vector3[] slots =
         {
@@ -82,20 +76,18 @@ public static class DemoScene
         for (var i = 0; i < slots.Length; i++)
         {
             var ship = new SceneObject("Fighter");
-            var r = ship.AddComponent<MeshRenderer>();
-            r.mesh = fighter;
-            r.sharedMaterials.Add(hull);
-            r.sharedMaterials.Add(engines);
+            fighter.AddRenderer(ship);
             ship.Transform.Position = slots[i];
+            ship.Transform.LocalScale = new Vector3(1.6f);
             ship.AddComponent<Hover>().phase = i * 0.9f;
-            for (var side = -1; side <= 1; side += 2)
+            foreach (var engine in fighter.Engines)
             {
                 var flame = new SceneObject("Flame");
                 flame.Transform.SetParent(ship.Transform, false);
-                flame.Transform.LocalPosition = new Vector3(side * 0.3f, -0.02f, -0.8f);
+                flame.Transform.LocalPosition = engine.Position;
                 flame.Transform.LocalRotation = Rotation.Euler(new Vector3(0f, 180f, 0f));
                 var ps = flame.AddComponent<ParticleSystem>();
-                ParticleLooks.EngineFlame(ps, flameMat, 0.18f);
+                ParticleLooks.EngineFlame(ps, flameMat, engine.Radius * 2.6f);
                 ps.Play();
             }
         }
@@ -103,20 +95,12 @@ public static class DemoScene
 
     private static void BuildOpposition()
     {
-        var gunship = ShipMeshes.Gunship();
-        var hull = Shaders.CreateLitMaterial("Opposition Hull", Vector4.One);
-        var vents = Shaders.CreateGlowMaterial("Opposition Vents", new Vector4(1f, 0.5f, 0.1f, 1f), EBlendMode.Opaque);
-        var boltMat = Shaders.CreateGlowMaterial("Bolt", new Vector4(1f, 0.45f, 0.15f, 1f));
-        var bolt = new MeshBuilder().Color(1f, 1f, 1f).Prism(Vector3.Zero, 0.06f, 0.9f, 4).Build("Bolt");
-        var laserMat = Shaders.CreateGlowMaterial("Laser", new Vector4(0.4f, 1f, 1f, 1f));
+        var gunship = EnemyModels.Frigate();
         Vector3[] at = { new(-4f, 2.5f, 18f), new(3.5f, 3.2f, 22f), new(0.5f, 4f, 27f) };
         for (var i = 0; i < at.Length; i++)
         {
             var ship = new SceneObject("Gunship");
-            var r = ship.AddComponent<MeshRenderer>();
-            r.mesh = gunship;
-            r.sharedMaterials.Add(hull);
-            r.sharedMaterials.Add(vents);
+            var r = gunship.AddRenderer(ship);
             ship.Transform.Position = at[i];
             ship.Transform.Rotation = Rotation.Euler(new Vector3(0f, 180f + (i - 1) * 12f, 0f));
             ship.AddComponent<Hover>().phase = i * 1.7f;
@@ -128,10 +112,9 @@ public static class DemoScene
 
         for (var i = 0; i < 6; i++)
         {
-            var p = new SceneObject("Bolt").AddComponent<MeshRenderer>();
-            p.mesh = bolt;
-            p.sharedMaterials.Add(i % 2 == 0 ? boltMat : laserMat);
-            p.Transform.Position = i % 2 == 0 ? new Vector3(-3f + i * 0.4f, 2.4f, 14f - i * 1.5f) : new Vector3(-1.2f + i * 0.5f, 1.4f, 5f + i * 2f);
+            var bolt = new SceneObject("Bolt");
+            (i % 2 == 0 ? ProjectileModels.EnemyBolt() : ProjectileModels.PlayerBolt()).AddRenderer(bolt);
+            bolt.Transform.Position = i % 2 == 0 ? new Vector3(-3f + i * 0.4f, 2.4f, 14f - i * 1.5f) : new Vector3(-1.2f + i * 0.5f, 1.4f, 5f + i * 2f);
         }
 
         var boom = new SceneObject("Explosion");
