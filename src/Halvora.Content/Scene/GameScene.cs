@@ -1,9 +1,11 @@
 using System.Numerics;
 using Halvora.Content.Audio;
 using Halvora.Content.Fleet;
+using Halvora.Content.Gates;
 using Halvora.Content.Interface;
 using Halvora.Content.Models;
 using Halvora.Content.Progression;
+using Halvora.Content.Weapons;
 using Halvora.Core;
 using Halvora.Engine.Audio;
 using Halvora.Engine.Input;
@@ -42,6 +44,8 @@ public static class GameScene
         public required CardCatalogue Cards { get; init; }
         public required GameAudio Audio { get; init; }
         public required Camera Camera { get; init; }
+        public required WeaponContent.Handles Weapons { get; init; }
+        public required BoostContent.Handles Boosts { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -62,7 +66,8 @@ public static class GameScene
         var music = BuildMusic(audio, mixer);
         var sound = BuildSound(audio, mixer);
 
-        var ships = BuildShipTemplates();
+        var weapons = WeaponContent.Build(audio);
+        var ships = BuildShipTemplates(weapons);
         var cards = CardCatalogue.Build(score => ships[score]);
 
         var screens = MenuScreens.Build();
@@ -87,6 +92,7 @@ public static class GameScene
         var settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
 
         var game = BuildCoordinator(camera, ships[1], screens);
+        var boosts = BoostContent.Build(game, screens.Hud.Transform, cards);
 
         entry.pointsManager = points;
         entry.musicManager = music;
@@ -98,7 +104,7 @@ public static class GameScene
         entryObject.SetActive(true);
         screens.Start.Select();
 
-        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera };
+        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera, Weapons = weapons, Boosts = boosts };
     }
 
     private static Camera BuildCameraRig()
@@ -162,13 +168,14 @@ public static class GameScene
         return sound;
     }
 
-    private static Dictionary<int, PlayerShip> BuildShipTemplates()
+    private static Dictionary<int, PlayerShip> BuildShipTemplates(WeaponContent.Handles weapons)
     {
         var flame = new Material(Shaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
         var templates = new Dictionary<int, PlayerShip>();
         foreach (var score in FleetContent.CLASS_SCORES)
         {
             templates[score] = FleetContent.ShipTemplate(score, ShipModels.Player(score), flame);
+            WeaponContent.Arm(templates[score], score, weapons);
         }
         return templates;
     }
