@@ -11,7 +11,8 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet;
+/// meant for captures with their own data folder).
 /// Captures run without the sound device unless "--audio" is given.
 /// </summary>
 public static class DesktopApp
@@ -24,6 +25,7 @@ public static class DesktopApp
         var audio = false;
         var pause = false;
         var defeat = false;
+        var targets = false;
         var crew = 0;
         var grantShips = 0;
         var emissive = 0f;
@@ -67,6 +69,9 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--targets":
+                    targets = true;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
@@ -105,6 +110,10 @@ public static class DesktopApp
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
+                }
+                if (targets)
+                {
+                    new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>().drone = built.Weapons.TargetDrone;
                 }
             },
         };

@@ -56,6 +56,9 @@ public static class WeaponContent
         public required AudioClip SmallExplosionClip { get; init; }
 
         public required AudioClip LargeExplosionClip { get; init; }
+
+        /// <summary>A practice drone for captures, tests and benchmarks: it scorches, explodes and dissolves.</summary>
+        public required Health TargetDrone { get; init; }
     }
 
     /// <summary>Damage per second of a ship class.</summary>
@@ -67,6 +70,7 @@ public static class WeaponContent
         var playerSpark = Spark("Player Hit Spark", additive, new Vector4(0.85f, 1f, 1f, 1f), new Vector4(0.2f, 0.85f, 1f, 0.9f));
         var enemySpark = Spark("Enemy Hit Spark", additive, new Vector4(1f, 0.95f, 0.7f, 1f), new Vector4(1f, 0.45f, 0.1f, 0.9f));
         var enemyMask = LayerMask.FromLayer(GameLayers.ENEMY) | LayerMask.FromLayer(GameLayers.STATION);
+        var smallExplosion = Explosion("Small Explosion", additive, 0.9f, 36);
         return new Handles
         {
             PlayerBolt = Bolt<Bullet>("Player Bolt", ProjectileModels.PlayerBolt(), enemyMask, playerSpark),
@@ -74,10 +78,11 @@ public static class WeaponContent
             EnemyBolt = Bolt<Bullet>("Enemy Bolt", ProjectileModels.EnemyBolt(), GameLayers.PlayerShips, enemySpark, speed: 40f, lifetime: 2.5f),
             PlayerSpark = playerSpark,
             EnemySpark = enemySpark,
-            SmallExplosion = Explosion("Small Explosion", additive, 0.9f, 36),
+            SmallExplosion = smallExplosion,
             LargeExplosion = Explosion("Large Explosion", additive, 1.5f, 64),
             SmallExplosionClip = audio.SmallExplosion,
             LargeExplosionClip = audio.LargeExplosion,
+            TargetDrone = Drone(smallExplosion, audio.SmallExplosion),
         };
     }
 
@@ -191,6 +196,37 @@ public static class WeaponContent
         controller.UpdateWeapons();
     }
 
+    private static Health Drone(EffectBurst explosion, AudioClip clip)
+    {
+        var o = SceneObject.CreateTemplate("Target Drone");
+        o.Layer = GameLayers.ENEMY;
+        var model = EnemyModels.Fighter();
+        var renderer = model.AddRenderer(o);
+        var body = o.AddComponent<RigidBody>();
+        body.isKinematic = true;
+        var collider = o.AddComponent<SphereCollider>();
+        collider.center = model.Center;
+        collider.radius = 0.45f * MathF.Max(model.Size.X, model.Size.Z);
+        var health = o.AddComponent<Health>();
+        health.health = 5f;
+        var damaged = o.AddComponent<DamagedMaterial>();
+        damaged.material = ModelMaterials.EnemyHull;
+        damaged.health = health;
+        damaged.renderers.Add(renderer);
+        var dissolve = o.AddComponent<AnimateDissolve>();
+        dissolve.material = ModelMaterials.EnemyHull;
+        dissolve.health = health;
+        dissolve.animationTime = 0.5f;
+        dissolve.action = EDissolveAction.Release;
+        dissolve.renderers.Add(renderer);
+        var boom = o.AddComponent<ShipExplosion>();
+        boom.explosionPrefab = explosion;
+        boom.explosionClip = clip;
+        boom.action = EDissolveAction.None; // the dissolve returns it
+        boom.explosionForce.enabled = false;
+        return health;
+    }
+
     private static Transform Spot(Transform parent, string name, Vector3 at)
     {
         var spot = SceneObject.CreateTemplate(name);
@@ -250,7 +286,7 @@ public static class WeaponContent
         e.Speed = new Vector2(3f, 7f);
         e.ConeAngle = 180f;
         e.Drag = 3f;
-        e.StartSize = new Vector2(0.08f, 0.16f);
+        e.StartSize = new Vector2(0.16f, 0.3f);
         e.SizeOverLifetime = new Vector2(1f, 0.2f);
         e.StartColor = start;
         e.MidColor = mid;
