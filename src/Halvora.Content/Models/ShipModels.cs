@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Engine.Rendering;
+using Halvora.Engine.Scene;
 using static Halvora.Content.Models.Palette;
 
 namespace Halvora.Content.Models;
@@ -66,6 +67,32 @@ public static class ShipModels
 
     /// <summary>A deck turret's two barrels, their origin on the tilting axis; the muzzles point along +Z.</summary>
     public static Model DeckTurretBarrels() => _turretBarrels ??= BuildTurretBarrels();
+
+    /// <summary>
+    /// Puts the deck turrets of a size class's ship on <paramref name="ship"/>: per mount a head object
+    /// (turning) with a barrels object (tilting) under it, made by <paramref name="make"/> (a template
+    /// or a scene object), at the ship model's <paramref name="scale"/>.
+    /// </summary>
+    public static List<(Transform Head, Transform Barrels)> AddDeckTurrets(SceneObject ship, int score, float scale, Func<string, SceneObject> make)
+    {
+        var turrets = new List<(Transform, Transform)>();
+        var mounts = DeckMounts(score);
+        for (var i = 0; i < mounts.Count; i++)
+        {
+            var head = make("Turret Head " + i);
+            head.Transform.SetParent(ship.Transform, keepWorldPose: false);
+            head.Transform.LocalPosition = mounts[i].Position * scale;
+            head.Transform.LocalScale = new Vector3(mounts[i].Scale * scale);
+            DeckTurretHead().AddRenderer(head);
+            var barrels = make("Barrels");
+            barrels.Transform.SetParent(head.Transform, keepWorldPose: false);
+            barrels.Transform.LocalPosition = DeckTurretBarrelPivot;
+            DeckTurretBarrels().AddRenderer(barrels);
+            turrets.Add((head.Transform, barrels.Transform));
+        }
+
+        return turrets;
+    }
 
     /// <summary>Where the barrels' tilting axis sits in the head's space, at scale 1.</summary>
     public static Vector3 DeckTurretBarrelPivot => new(0f, -0.025f, 0.05f);

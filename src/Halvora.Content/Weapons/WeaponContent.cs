@@ -92,15 +92,14 @@ public static class WeaponContent
         var o = ship.SceneObject;
         float scale = FleetContent.ModelScale(score);
         var model = ShipModels.Player(score);
-        var mounts = ShipModels.DeckMounts(score);
         float dps = ClassDps(score);
-        if (mounts.Count == 0)
+        if (ShipModels.DeckMounts(score).Count == 0)
         {
             Gun(o, score, model, scale, dps, h);
         }
         else
         {
-            Turrets(o, score, model, mounts, scale, dps, h);
+            Turrets(o, score, model, scale, dps, h);
         }
 
         var shield = o.AddComponent<Shield>();
@@ -136,31 +135,20 @@ public static class WeaponContent
     }
 
     // Frigates and up: a burst turret per deck mount, plus the hull's fixed guns as one more turret.
-    private static void Turrets(SceneObject o, int score, Model model, IReadOnlyList<DeckMount> mounts, float scale, float dps, Handles h)
+    private static void Turrets(SceneObject o, int score, Model model, float scale, float dps, Handles h)
     {
         var controller = o.AddComponent<WeaponDPS>();
         controller.dps = dps;
         var bolt = score >= 64 ? h.HeavyBolt : h.PlayerBolt;
-        var headModel = ShipModels.DeckTurretHead();
         var barrelModel = ShipModels.DeckTurretBarrels();
-        for (int i = 0; i < mounts.Count; i++)
+        var deck = ShipModels.AddDeckTurrets(o, score, scale, SceneObject.CreateTemplate);
+        foreach (var (head, barrels) in deck)
         {
-            var mount = mounts[i];
-            var headObject = SceneObject.CreateTemplate("Turret Head " + i);
-            headObject.Transform.SetParent(o.Transform, keepWorldPose: false);
-            headObject.Transform.LocalPosition = mount.Position * scale;
-            headObject.Transform.LocalScale = new Vector3(mount.Scale * scale);
-            headModel.AddRenderer(headObject);
-            var barrelObject = SceneObject.CreateTemplate("Barrels");
-            barrelObject.Transform.SetParent(headObject.Transform, keepWorldPose: false);
-            barrelObject.Transform.LocalPosition = ShipModels.DeckTurretBarrelPivot;
-            barrelModel.AddRenderer(barrelObject);
-
-            var turret = headObject.AddComponent<BurstTurret>();
+            var turret = head.SceneObject.AddComponent<BurstTurret>();
             turret.bulletPrefab = bolt;
             turret.baseDamage = 2f;
-            turret.head = headObject.Transform;
-            turret.barrel = barrelObject.Transform;
+            turret.head = head;
+            turret.barrel = barrels;
             turret.shots = 4;
             turret.bulletsPerShot = 2;
             turret.fireDelay = 0.14f;
@@ -168,7 +156,7 @@ public static class WeaponContent
             turret.angle = 2.5f;
             foreach (var muzzle in barrelModel.Muzzles)
             {
-                turret.spots.Add(Spot(barrelObject.Transform, "Muzzle", muzzle.Position));
+                turret.spots.Add(Spot(barrels, "Muzzle", muzzle.Position));
             }
         }
 

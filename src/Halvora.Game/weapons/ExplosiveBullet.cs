@@ -15,7 +15,9 @@ public class ExplosiveBullet : Bullet
     protected override void TryHit(RayCastHit hit)
     {
         DamageTarget(hit, ref _damagable);
-        // Centred where the shot is, short of the hit point by up to the look-ahead length.
+        // The blast goes off where the shot struck, not up to a step and a half short of it where the
+        // shot happens to be: a fast shot would otherwise push from empty space in front of the target.
+        Transform.Position = hit.Point;
         explosionForce.Explode(Transform);
         ReleaseOnce();
     }

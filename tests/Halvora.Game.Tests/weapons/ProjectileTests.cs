@@ -158,6 +158,22 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void TheBlastIsCentredOnTheHitPointNotShortOfIt()
+    {
+        var template = Template<ExplosiveBullet>();
+        template.explosionForce = new ExplosionForce { explosionDamageMask = LayerMask.Everything, explosionRadius = 1f, explosionForce = 20f };
+        Target(new Vector3(0, 0, 5.2f)); // surface at 4.7, seen from z = 4 (0.7 short)
+        var behind = damage.PhysicsFixture.Body("Beside", new Vector3(0.75f, 0, 5f)); // 0.81 from the hit point, 1.25 from the shot
+        _host.Step();
+        var shot = Fire(template, Vector3.Zero, 1f);
+
+        _host.StepUntil(() => !shot.SceneObject.ActiveSelf, 20);
+
+        Assert.True(behind.Velocity.Length() > 0f, "inside the blast around the hit point");
+        Assert.True(behind.Velocity.X > 0f);
+    }
+
+    [Fact]
     public void AnExplosiveShotWithItsExplosionOffStillDamagesAndReportsNoRadius()
     {
         var template = Template<ExplosiveBullet>();
