@@ -16,7 +16,7 @@ namespace Halvora.Benchmarks;
 public static class BenchmarkWeapons
 {
     private const int FRAMES = 1200;
-    private const int RUNS = 5;
+    private const int RUNS = 7;
 
     public static void Run()
     {
@@ -54,7 +54,7 @@ public static class BenchmarkWeapons
             for (int y = 0; y < 4; y++)
             {
                 var drone = Pool.Take(scene.Weapons.TargetDrone);
-                drone.health = 1e12f;
+                drone.health = 1e6f; // large, yet small enough that a float still shows each hit
                 drone.SceneObject.SetActive(true);
                 drones.Add(drone);
             }
@@ -68,7 +68,8 @@ public static class BenchmarkWeapons
                 drones[i].Transform.Position = anchor + new Vector3((i / 4 - 6) * 0.8f, 0.8f + i % 4 * 0.9f, 14f);
             }
         }
-        for (int i = 0; i < 300; i++)
+        // Warm up: pools grown to their steady size, every path jitted and tiered up.
+        for (int i = 0; i < 2400; i++)
         {
             Hold();
             host.Step();
