@@ -12,7 +12,7 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static class WindowHost
+internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
     private static bool _quitRequested;

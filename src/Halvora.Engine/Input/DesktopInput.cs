@@ -11,7 +11,7 @@ namespace Halvora.Engine.Input;
 /// <see cref="AXIS_SENSITIVITY"/> per second, back to rest at <see cref="AXIS_GRAVITY"/> per second,
 /// snapping through 0 on reversal; a stick beyond the dead zone is used as it is.
 /// </summary>
-public sealed class DesktopInput : IInputSource
+internal sealed class DesktopInput : IInputSource
 {
     public const float AXIS_SENSITIVITY = 3f;
     public const float AXIS_GRAVITY = 3f;
