@@ -21,6 +21,9 @@ internal sealed class DesktopInput : IInputSource
     private float _vertical;
     private bool _focused = true;
 
+    // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
+    private readonly bool[] _tapped = new bool[512];
+
     public float MouseX { get; private set; }
 
     public float MouseY { get; private set; }
@@ -91,6 +94,15 @@ internal sealed class DesktopInput : IInputSource
             return;
         }
 
+        Array.Clear(_tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)_tapped.Length)
+            {
+                _tapped[k] = true;
+            }
+        }
+
         ScrollDelta = Raylib.GetMouseWheelMove();
         var delta = Raylib.GetMouseDelta();
         var halfWidth = MathF.Max(1f, Raylib.GetScreenWidth() * 0.5f);
@@ -143,7 +155,7 @@ internal sealed class DesktopInput : IInputSource
         return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
     }
 
-    private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+    private bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
 
     private static float Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 }
