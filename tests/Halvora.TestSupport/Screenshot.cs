@@ -112,6 +112,52 @@ public sealed class Screenshot
         return n == 0 ? 0 : (double)sum / n;
     }
 
+    /// <summary>
+    /// The centre of the densest patch of bright pixels (R+G+B above <paramref name="threshold"/>) below
+    /// <paramref name="top"/>, in a square of 2·<paramref name="radius"/>: a small object on a dark
+    /// background sprinkled with single bright dots. Null when nothing is bright.
+    /// </summary>
+    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0)
+    {
+        int w = Width;
+        int h = Height;
+        // Summed-area table of the bright mask.
+        var sum = new int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+        {
+            int row = 0;
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = At(x, y);
+                row += y >= top && r + g + b > threshold ? 1 : 0;
+                sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
+            }
+        }
+        int Box(int x0, int y0, int x1, int y1)
+        {
+            x0 = Math.Clamp(x0, 0, w);
+            x1 = Math.Clamp(x1, 0, w);
+            y0 = Math.Clamp(y0, 0, h);
+            y1 = Math.Clamp(y1, 0, h);
+            return sum[y1 * (w + 1) + x1] - sum[y0 * (w + 1) + x1] - sum[y1 * (w + 1) + x0] + sum[y0 * (w + 1) + x0];
+        }
+        int best = 0;
+        (int X, int Y)? spot = null;
+        for (int y = top; y < h; y += 4)
+        {
+            for (int x = 0; x < w; x += 4)
+            {
+                int n = Box(x - radius, y - radius, x + radius, y + radius);
+                if (n > best)
+                {
+                    best = n;
+                    spot = (x, y);
+                }
+            }
+        }
+        return spot;
+    }
+
     public void SavePpm(string path)
     {
         using var f = File.Create(path);

@@ -120,6 +120,7 @@ public static class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
         }
 
