@@ -82,7 +82,7 @@ public static class EngineLoop
 
     private static bool _quitHooksCalled;
 
-    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences.</summary>
+    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences (trying again a write that failed).</summary>
     public static void Quit()
     {
         if (!_quitHooksCalled)
@@ -90,7 +90,7 @@ public static class EngineLoop
             _quitHooksCalled = true;
             Lifecycle.NotifyQuit();
         }
-        Storage.Preferences.Flush();
+        Storage.Preferences.SaveAtQuit();
     }
 
     /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>

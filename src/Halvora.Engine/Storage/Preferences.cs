@@ -36,7 +36,7 @@ public static class Preferences
         if (!_exitHooked)
         {
             _exitHooked = true;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => _store?.Flush();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => _store?.Save();
         }
     }
 
@@ -66,6 +66,9 @@ public static class Preferences
         _store = null;
     }
 
-    /// <summary>End-of-frame and quit hook: writes pending changes, if any, without reopening a store that was never used.</summary>
+    /// <summary>End-of-frame hook: writes pending changes, if any, without reopening a store that was never used.</summary>
     public static void Flush() => _store?.Flush();
+
+    /// <summary>Quit hook: like <see cref="Flush"/>, but also tries again a write that failed earlier (the disk may have room again).</summary>
+    public static void SaveAtQuit() => _store?.Save();
 }

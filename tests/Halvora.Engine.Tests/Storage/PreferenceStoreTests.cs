@@ -228,6 +228,153 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, new PreferenceStore(path, _log).GetInt("x"));
     }
 
+    [Theory]
+    [InlineData("truncated", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("zero length", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("one bit flipped", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with a bad string length prefix", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with a string longer than the file", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with a count of two billion", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with an unknown value kind", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with invalid text", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("of a newer format version", PreferenceStore.NEWER_SUFFIX)]
+    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromTheLastGoodGeneration(string damage, string suffix)
+    {
+        var store = Open();
+        store.SetInt("points", 100);
+        store.Save();
+        store.SetInt("points", 200);
+        store.SetString("name", "pilot");
+        store.Save();
+        var spoiled = SpoilSigned(damage, File.ReadAllBytes(StorePath));
+        File.WriteAllBytes(StorePath, spoiled);
+
+        var after = Open();
+
+        // The generation before the damaged one, reported in one line; the damaged bytes kept as they were.
+        Assert.Equal(100, after.GetInt("points"));
+        Assert.False(after.HasKey("name"));
+        var aside = StorePath + suffix;
+        Assert.Equal(spoiled, File.ReadAllBytes(aside));
+        var line = Assert.Single(_log.Warnings);
+        Assert.Contains(aside, line);
+        Assert.Contains("backup", line);
+        Assert.Empty(_log.Errors);
+
+        // The store writes its file again at once, and later writes never touch the copy kept aside.
+        after.Flush();
+        Assert.Equal(100, Open().GetInt("points"));
+        after.SetInt("points", 300);
+        after.Save();
+        after.SetInt("points", 400);
+        after.Save();
+        Assert.Equal(400, Open().GetInt("points"));
+        Assert.Equal(spoiled, File.ReadAllBytes(aside));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void EachWriteKeepsThePreviousFileAsTheBackup()
+    {
+        var store = Open();
+        store.SetInt("points", 1);
+        store.Save();
+        Assert.False(File.Exists(StorePath + PreferenceStore.BACKUP_SUFFIX));
+        store.SetInt("points", 2);
+        store.Save();
+        store.SetInt("points", 3);
+        store.Save();
+
+        Assert.Equal(2, new PreferenceStore(StorePath + PreferenceStore.BACKUP_SUFFIX, _log).GetInt("points"));
+        Assert.Equal(3, Open().GetInt("points"));
+    }
+
+    [Fact]
+    public void AWriteCutBetweenItsRenamesStartsFromTheBackupAndRestoresTheFile()
+    {
+        var store = Open();
+        store.SetInt("points", 1);
+        store.Save();
+        store.SetInt("points", 2);
+        store.Save();
+        File.Delete(StorePath);
+
+        var after = Open();
+        Assert.Equal(1, after.GetInt("points"));
+        Assert.Single(_log.Warnings);
+        after.Flush();
+        Assert.Equal(1, new PreferenceStore(StorePath, new RecordingStorageLog()).GetInt("points"));
+    }
+
+    [Fact]
+    public void ANewerBackupIsKeptAsideTooAndNeverWrittenOver()
+    {
+        var store = Open();
+        store.SetInt("points", 1);
+        store.Save();
+        store.SetInt("points", 2);
+        store.Save();
+        var backup = StorePath + PreferenceStore.BACKUP_SUFFIX;
+        var newer = SpoilSigned("of a newer format version", File.ReadAllBytes(backup));
+        File.WriteAllBytes(backup, newer);
+        File.WriteAllBytes(StorePath, newer);
+
+        var after = Open();
+        after.SetInt("points", 5);
+        after.Save();
+        after.SetInt("points", 6);
+        after.Save();
+
+        Assert.Equal(newer, File.ReadAllBytes(StorePath + PreferenceStore.NEWER_SUFFIX));
+        Assert.Equal(newer, File.ReadAllBytes(backup + PreferenceStore.NEWER_SUFFIX));
+        Assert.Equal(6, Open().GetInt("points"));
+    }
+
+    /// <summary>Damage that a checksum catches, or edits made by hand and signed again so that only reading finds them.</summary>
+    private static byte[] SpoilSigned(string damage, byte[] good)
+    {
+        const int header = 8 + 4 + 4; // magic, version, count
+        var body = good[..^32];
+        byte[] edited;
+        switch (damage)
+        {
+            case "truncated":
+                return good[..(good.Length / 2)];
+            case "zero length":
+                return [];
+            case "one bit flipped":
+                var flipped = (byte[])good.Clone();
+                flipped[header + 3] ^= 0x01;
+                return flipped;
+            case "re-signed with a bad string length prefix":
+                // The key's 7-bit length prefix never ends.
+                edited = [.. body[..(header + 1)], 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, .. body[(header + 2)..]];
+                break;
+            case "re-signed with a string longer than the file":
+                edited = [.. body[..(header + 1)], 0xFF, 0xFF, 0xFF, 0x7F, .. body[(header + 2)..]];
+                break;
+            case "re-signed with a count of two billion":
+                edited = (byte[])body.Clone();
+                BitConverter.GetBytes(2_000_000_000).CopyTo(edited, 12);
+                break;
+            case "re-signed with an unknown value kind":
+                edited = (byte[])body.Clone();
+                edited[header] = 9;
+                break;
+            case "re-signed with invalid text":
+                edited = (byte[])body.Clone();
+                edited[header + 2] = 0xC3; // a lead byte followed by no continuation
+                break;
+            case "of a newer format version":
+                edited = (byte[])body.Clone();
+                BitConverter.GetBytes(PreferenceStore.FORMAT_VERSION + 1).CopyTo(edited, 8);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+        return [.. edited, .. System.Security.Cryptography.SHA256.HashData(edited)];
+    }
+
     private static byte[] Spoil(string damage, byte[] good) => damage switch
     {
         "garbage" => "this is not a preference file at all, just text"u8.ToArray(),
