@@ -1,5 +1,6 @@
 using Halvora.Engine.Platform;
 using Halvora.Engine.Storage;
+using Halvora.TestSupport;
 
 namespace Halvora.Engine.Tests.Storage;
 
@@ -246,7 +247,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("points", 200);
         store.SetString("name", "pilot");
         store.Save();
-        var spoiled = SpoilSigned(damage, File.ReadAllBytes(StorePath));
+        var spoiled = DamagedSaveFile.Spoil(damage, File.ReadAllBytes(StorePath));
         File.WriteAllBytes(StorePath, spoiled);
 
         var after = Open();
@@ -315,7 +316,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("points", 2);
         store.Save();
         var backup = StorePath + PreferenceStore.BACKUP_SUFFIX;
-        var newer = SpoilSigned("of a newer format version", File.ReadAllBytes(backup));
+        var newer = DamagedSaveFile.Spoil("of a newer format version", File.ReadAllBytes(backup));
         File.WriteAllBytes(backup, newer);
         File.WriteAllBytes(StorePath, newer);
 
@@ -328,51 +329,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(newer, File.ReadAllBytes(StorePath + PreferenceStore.NEWER_SUFFIX));
         Assert.Equal(newer, File.ReadAllBytes(backup + PreferenceStore.NEWER_SUFFIX));
         Assert.Equal(6, Open().GetInt("points"));
-    }
-
-    /// <summary>Damage that a checksum catches, or edits made by hand and signed again so that only reading finds them.</summary>
-    private static byte[] SpoilSigned(string damage, byte[] good)
-    {
-        const int header = 8 + 4 + 4; // magic, version, count
-        var body = good[..^32];
-        byte[] edited;
-        switch (damage)
-        {
-            case "truncated":
-                return good[..(good.Length / 2)];
-            case "zero length":
-                return [];
-            case "one bit flipped":
-                var flipped = (byte[])good.Clone();
-                flipped[header + 3] ^= 0x01;
-                return flipped;
-            case "re-signed with a bad string length prefix":
-                // The key's 7-bit length prefix never ends.
-                edited = [.. body[..(header + 1)], 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, .. body[(header + 2)..]];
-                break;
-            case "re-signed with a string longer than the file":
-                edited = [.. body[..(header + 1)], 0xFF, 0xFF, 0xFF, 0x7F, .. body[(header + 2)..]];
-                break;
-            case "re-signed with a count of two billion":
-                edited = (byte[])body.Clone();
-                BitConverter.GetBytes(2_000_000_000).CopyTo(edited, 12);
-                break;
-            case "re-signed with an unknown value kind":
-                edited = (byte[])body.Clone();
-                edited[header] = 9;
-                break;
-            case "re-signed with invalid text":
-                edited = (byte[])body.Clone();
-                edited[header + 2] = 0xC3; // a lead byte followed by no continuation
-                break;
-            case "of a newer format version":
-                edited = (byte[])body.Clone();
-                BitConverter.GetBytes(PreferenceStore.FORMAT_VERSION + 1).CopyTo(edited, 8);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(damage));
-        }
-        return [.. edited, .. System.Security.Cryptography.SHA256.HashData(edited)];
     }
 
     private static byte[] Spoil(string damage, byte[] good) => damage switch
