@@ -9,10 +9,10 @@ public static class PlatformSettings
     private static string? _dataFolder;
     private static string? _browserStorageRoot;
 
-    /// <summary>The game's per-user data folder (absolute); by default the one <see cref="UserDataFolder.Resolve"/> finds.</summary>
+    /// <summary>The game's per-user data folder (absolute); by default <see cref="UserFolders.DefaultData"/>.</summary>
     public static string DataFolder
     {
-        get => _dataFolder ??= UserDataFolder.Resolve();
+        get => _dataFolder ??= UserFolders.DefaultData;
         set => _dataFolder = Path.GetFullPath(value);
     }
 
