@@ -1,7 +1,10 @@
 using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
+using Halvora.Engine.Platform;
+using Halvora.Engine.Storage;
 
 namespace Halvora.Desktop;
 
@@ -11,8 +14,9 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
-/// Captures run without the sound device unless "--audio" is given.
+/// "--grant-ships N" buys the first N ship classes first). Captures run without the sound device unless
+/// "--audio" is given. Every capture aid runs on a throwaway data folder of its own, removed at exit:
+/// what it plays, buys or earns never reaches the player's saved data.
 /// </summary>
 public static class DesktopApp
 {
@@ -77,6 +81,16 @@ public static class DesktopApp
             }
         }
 
+        var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
+            || pause || defeat || scene != "game";
+        string? scratch = null;
+        if (capture)
+        {
+            scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
+            PlatformSettings.DataFolder = scratch;
+            Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
+        }
+
         Action build = scene switch
         {
             "check" => () => RenderCheckScene.Build(emissive),
@@ -87,7 +101,7 @@ public static class DesktopApp
             {
                 if (grantShips > 0)
                 {
-                    // A capture aid: enough points to own the first ship classes.
+                    // Enough points to own the first ship classes, in the capture's own data folder.
                     CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
                     PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
                 }
@@ -108,6 +122,33 @@ public static class DesktopApp
                 }
             },
         };
-        return WindowHost.Run(build, options);
+        try
+        {
+            return WindowHost.Run(build, options);
+        }
+        finally
+        {
+            if (scratch != null)
+            {
+                Preferences.Close();
+                DeleteScratch(scratch);
+            }
+        }
+    }
+
+    private static void DeleteScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
+        }
     }
 }

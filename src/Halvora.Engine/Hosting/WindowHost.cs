@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
@@ -15,18 +14,10 @@ namespace Halvora.Engine.Hosting;
 internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
-    private static bool _quitRequested;
-
-    /// <summary>Frames per second over the last second of real time.</summary>
-    public static float MeasuredFps { get; private set; }
-
-    /// <summary>Asks the host to close the window after the current frame.</summary>
-    public static void RequestQuit() => _quitRequested = true;
 
     /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        _quitRequested = false;
         // The window's engine state starts empty, whatever ran on this thread before.
         new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
@@ -55,8 +46,7 @@ internal static class WindowHost
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
-        var fpsClock = Stopwatch.StartNew();
-        var fpsFrames = 0;
+        var quit = false;
         try
         {
             Input.Input.Source = input;
@@ -66,7 +56,7 @@ internal static class WindowHost
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
             buildScene();
-            while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -95,7 +85,7 @@ internal static class WindowHost
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
                     status = Capture(options.ScreenshotPath) ? 0 : 1;
-                    _quitRequested = true;
+                    quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
@@ -103,17 +93,10 @@ internal static class WindowHost
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
-                    _quitRequested = true;
+                    quit = true;
                 }
 
                 Raylib.EndDrawing();
-                fpsFrames++;
-                if (fpsClock.Elapsed.TotalSeconds >= 1.0)
-                {
-                    MeasuredFps = (float)(fpsFrames / fpsClock.Elapsed.TotalSeconds);
-                    fpsFrames = 0;
-                    fpsClock.Restart();
-                }
             }
         }
         finally
@@ -121,6 +104,7 @@ internal static class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
         }
 
