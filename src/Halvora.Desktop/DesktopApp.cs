@@ -1,7 +1,9 @@
 using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
+using Halvora.Core;
 using Halvora.Engine.Hosting;
+using Halvora.Engine.Rendering;
 
 namespace Halvora.Desktop;
 
@@ -11,7 +13,7 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
+/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level; meant for captures with their own data folder).
 /// Captures run without the sound device unless "--audio" is given.
 /// </summary>
 public static class DesktopApp
@@ -26,6 +28,7 @@ public static class DesktopApp
         var defeat = false;
         var crew = 0;
         var grantShips = 0;
+        var quality = -1;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -61,6 +64,10 @@ public static class DesktopApp
                     grantShips = g;
                     i++;
                     break;
+                case "--quality" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) && q >= 0 && q < QualitySettings.LevelCount:
+                    quality = q;
+                    i++;
+                    break;
                 case "--pause":
                     pause = true;
                     break;
@@ -85,6 +92,12 @@ public static class DesktopApp
             "demo" => DemoScene.Build,
             _ => () =>
             {
+                if (quality >= 0)
+                {
+                    // As if picked in the settings: anti-aliasing and shadows follow the level.
+                    Settings.GraphicsQuality = quality;
+                    Settings.ApplyGraphics(readGraphics: true);
+                }
                 if (grantShips > 0)
                 {
                     // A capture aid: enough points to own the first ship classes.

@@ -30,7 +30,7 @@ public static class WindowHost
         Platform.Application.Reset();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
             flags |= ConfigFlags.VSyncHint;
