@@ -28,7 +28,12 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int _shadowSize;
     private RenderTexture2D _scaled;
     private bool _hasScaled;
-    private bool? _multisample;
+    private uint _msaaFbo;
+    private uint _msaaColor;
+    private uint _msaaDepth;
+    private int _msaaWidth;
+    private int _msaaHeight;
+    private int _msaaSamples;
 
     public GlRenderer()
     {
@@ -66,7 +71,6 @@ internal sealed unsafe class GlRenderer : IDisposable
     {
         DrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
-        ApplyMultisample();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
         var viewMatrix = view.ViewMatrix();
@@ -88,6 +92,19 @@ internal sealed unsafe class GlRenderer : IDisposable
             tw = Math.Max(1, (int)(width * scale));
             th = Math.Max(1, (int)(height * scale));
             EnsureScaledTarget(tw, th);
+        }
+
+        // Anti-aliasing renders the scene into a multisampled target resolved into the window (or the
+        // scaled target), so that it costs nothing while it is off.
+        var samples = QualitySettings.AntiAliasing;
+        var multisample = samples > 1 && GlNative.HasMultisample;
+        if (multisample)
+        {
+            EnsureMultisampleTarget(tw, th, samples);
+            Rlgl.EnableFramebuffer(_msaaFbo);
+        }
+        else if (scale < 0.999f)
+        {
             Rlgl.EnableFramebuffer(_scaled.Id);
         }
 
@@ -139,6 +156,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
+        if (multisample)
+        {
+            Rlgl.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, _msaaFbo);
+            Rlgl.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, scale < 0.999f ? _scaled.Id : 0u);
+            GlNative.BlitColor(tw, th);
+            Rlgl.DisableFramebuffer();
+        }
+
         if (scale < 0.999f)
         {
             Rlgl.DisableFramebuffer();
@@ -177,6 +202,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_quadVbo);
         Rlgl.UnloadVertexArray(_quadVao);
         ReleaseShadowMap();
+        ReleaseMultisampleTarget();
         if (_hasScaled)
         {
             Raylib.UnloadRenderTexture(_scaled);
@@ -184,14 +210,35 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void ApplyMultisample()
+    private void EnsureMultisampleTarget(int w, int h, int samples)
     {
-        var on = QualitySettings.AntiAliasing > 0;
-        if (_multisample != on)
+        if (_msaaFbo != 0 && _msaaWidth == w && _msaaHeight == h && _msaaSamples == samples)
         {
-            _multisample = on;
-            GlNative.SetMultisample(on);
+            return;
         }
+
+        ReleaseMultisampleTarget();
+        _msaaFbo = Rlgl.LoadFramebuffer();
+        _msaaColor = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_RGBA8, w, h);
+        _msaaDepth = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_DEPTH_COMPONENT24, w, h);
+        Rlgl.FramebufferAttach(_msaaFbo, _msaaColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(_msaaFbo, _msaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        _msaaWidth = w;
+        _msaaHeight = h;
+        _msaaSamples = samples;
+    }
+
+    private void ReleaseMultisampleTarget()
+    {
+        if (_msaaFbo == 0)
+        {
+            return;
+        }
+
+        Rlgl.UnloadFramebuffer(_msaaFbo);
+        GlNative.DeleteRenderbuffer(_msaaColor);
+        GlNative.DeleteRenderbuffer(_msaaDepth);
+        _msaaFbo = 0;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
