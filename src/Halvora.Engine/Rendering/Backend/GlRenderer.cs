@@ -66,10 +66,14 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 6 per quad).</summary>
+    public int Vertices { get; private set; }
+
     /// <summary>Draws the frame into the window's back buffer (inside BeginDrawing/EndDrawing).</summary>
     public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
     {
         DrawCalls = 0;
+        Vertices = 0;
         Rlgl.DrawRenderBatchActive();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
@@ -374,8 +378,17 @@ internal sealed unsafe class GlRenderer : IDisposable
                 Rlgl.UpdateVertexBuffer(_instanceBuffer, p, n * 64, 0);
             }
 
-            Rlgl.DrawVertexArrayInstanced(0, range.Count, n);
+            if (gpu.Indexed)
+            {
+                Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, n);
+            }
+            else
+            {
+                Rlgl.DrawVertexArrayInstanced(0, range.Count, n);
+            }
+
             DrawCalls++;
+            Vertices += gpu.VertexCounts[subMesh] * n;
         }
 
         Rlgl.DisableVertexArray();

@@ -1,7 +1,6 @@
 #version 330
-in vec3 fragWorld;
+in vec3 fragRelative;
 in vec3 fragLocal;
-in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragLight;
 
@@ -74,7 +73,10 @@ void main()
 
     vec3 tint = mix(_SecondaryColor.rgb, _Color.rgb, fragColor.a);
     vec3 albedo = fragColor.rgb * tint;
-    vec3 n = normalize(fragNormal);
+    // The face's own normal (the space is left-handed, hence y before x); a back face seen through a
+    // double-sided material keeps its outward side.
+    vec3 n = normalize(cross(dFdy(fragRelative), dFdx(fragRelative)));
+    if (!gl_FrontFacing) n = -n;
     vec3 color;
     if (_Unlit > 0.5)
     {
@@ -84,7 +86,7 @@ void main()
     {
         float ndl = max(dot(n, -lightDirection), 0.0);
         float sky = 0.6 + 0.4 * n.y;
-        vec3 v = normalize(viewPosition - fragWorld);
+        vec3 v = normalize(-fragRelative);
         float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
         color = albedo * (ambientColor * sky + lightColor * ndl * shadowFactor(n)) + albedo * rim * 0.25 * lightColor;
 
@@ -105,7 +107,7 @@ void main()
     // Sphere mask: surfaces inside it light up in the mask colour.
     if (_MaskStrength > 0.0 && _GLOBALMaskRadius > 0.0)
     {
-        float d = distance(fragWorld, _GLOBALMaskPosition.xyz);
+        float d = distance(fragRelative + viewPosition, _GLOBALMaskPosition.xyz);
         float inside = 1.0 - smoothstep(_GLOBALMaskRadius * 0.7, _GLOBALMaskRadius, d);
         color += _MaskColor.rgb * _MaskStrength * inside;
     }
@@ -113,7 +115,7 @@ void main()
     float alpha = clamp(_Color.a * _Alpha, 0.0, 1.0);
     if (fogRange.z > 0.5)
     {
-        float f = clamp((distance(fragWorld, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        float f = clamp((length(fragRelative) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         color = additive > 0.5 ? color * (1.0 - f) : mix(color, fogColor, f);
     }
 
