@@ -14,6 +14,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 {
     public const int MAX_INSTANCES = 1024;
     private const int PARTICLE_STRIDE = 32;
+    private const int PARTICLE_CAPACITY = 8192;
 
     private readonly uint _instanceBuffer;
     private readonly uint _quadVao;
@@ -21,7 +22,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly uint _particleBuffer;
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuProgram> _programs = new();
-    private readonly Vector4[] _particleScratch = new Vector4[2 * MAX_INSTANCES];
+    private readonly Vector4[] _particleScratch = new Vector4[2 * PARTICLE_CAPACITY];
+    private bool[] _particleDrawn = new bool[64];
+    private Matrix4x4[] _visible = new Matrix4x4[256];
     private GpuProgram? _shadowProgram;
     private uint _shadowFbo;
     private uint _shadowTexture;
@@ -52,7 +55,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, 8, 0);
         Rlgl.EnableVertexAttribute(0);
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, MAX_INSTANCES * PARTICLE_STRIDE, true);
+        _particleBuffer = Rlgl.LoadVertexBuffer(null, PARTICLE_CAPACITY * PARTICLE_STRIDE, true);
         Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, 0);
         Rlgl.EnableVertexAttribute(8);
         Rlgl.SetVertexAttributeDivisor(8, 1);
@@ -125,13 +128,20 @@ internal sealed unsafe class GlRenderer : IDisposable
             ShadowTexture = _shadowTexture,
         };
         Rlgl.DisableColorBlend();
+        var volume = new ViewVolume(viewProjection);
         foreach (var batch in queue.Batches)
         {
+            var visible = Visible(batch, volume);
+            if (visible.Length == 0)
+            {
+                continue;
+            }
+
             var program = ProgramFor(batch.Material.Shader);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, false);
             SetMaterialUniforms(program, batch.Material);
-            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, batch.Transforms, batch.Count);
+            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, visible, visible.Length);
         }
 
         queue.SortTransparent(view.Position);
@@ -141,6 +151,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         for (var i = 0; i < transparent.Length; i++)
         {
             ref readonly var t = ref transparent[i];
+            if (!volume.Intersects(t.Mesh, t.World))
+            {
+                continue;
+            }
+
             var additive = t.Material.BlendMode == EBlendMode.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             var program = ProgramFor(t.Material.Shader);
@@ -281,6 +296,10 @@ internal sealed unsafe class GlRenderer : IDisposable
             _shadowFbo = Rlgl.LoadFramebuffer();
             _shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
             Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (GlNative.HasShadowCompare)
+            {
+                GlNative.EnableShadowCompare(_shadowTexture);
+            }
             _shadowSize = size;
         }
 
@@ -293,11 +312,18 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(_shadowProgram.Id);
         Rlgl.SetUniformMatrix(_shadowProgram.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+        var volume = new ViewVolume(lightViewProjection);
         foreach (var batch in queue.Batches)
         {
-            if (batch.Material.CastShadows)
+            if (!batch.Material.CastShadows)
             {
-                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, batch.Transforms, batch.Count);
+                continue;
+            }
+
+            var visible = Visible(batch, volume);
+            if (visible.Length > 0)
+            {
+                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, visible, visible.Length);
             }
         }
 
@@ -360,6 +386,27 @@ internal sealed unsafe class GlRenderer : IDisposable
         return g;
     }
 
+    // The batch's copies that may show inside the volume, gathered in reused storage.
+    private ReadOnlySpan<Matrix4x4> Visible(DrawQueue.Batch batch, in ViewVolume volume)
+    {
+        if (_visible.Length < batch.Count)
+        {
+            _visible = new Matrix4x4[Math.Max(batch.Count, 2 * _visible.Length)];
+        }
+
+        var n = 0;
+        var transforms = batch.Transforms;
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (volume.Intersects(batch.Mesh, transforms[i]))
+            {
+                _visible[n++] = transforms[i];
+            }
+        }
+
+        return _visible.AsSpan(0, n);
+    }
+
     private void DrawInstances(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms, int count)
     {
         var gpu = MeshFor(mesh);
@@ -412,37 +459,81 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        if (_particleDrawn.Length < draws.Length)
+        {
+            _particleDrawn = new bool[Math.Max(draws.Length, 2 * _particleDrawn.Length)];
+        }
+
+        Array.Clear(_particleDrawn, 0, draws.Length);
         for (var i = 0; i < draws.Length; i++)
         {
-            var d = draws[i];
-            Rlgl.SetBlendMode(d.Material.BlendMode == EBlendMode.Alpha ? BlendMode.Alpha : BlendMode.Additive);
-            var program = ProgramFor(d.Material.Shader);
+            if (_particleDrawn[i])
+            {
+                continue;
+            }
+
+            // Draws that share a material go up in one buffer and one call: every engine's exhaust of a
+            // fleet at once. Additive light adds up in any order, so those merge across the whole
+            // list; blended ones only with their direct successors, which keeps their order.
+            var material = draws[i].Material;
+            var additive = material.BlendMode != EBlendMode.Alpha;
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            var program = ProgramFor(material.Shader);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, true);
             SetVec3(program.CameraRight, right);
             SetVec3(program.CameraUp, up);
-            SetMaterialUniforms(program, d.Material);
+            SetMaterialUniforms(program, material);
             Rlgl.EnableVertexArray(_quadVao);
-            for (var start = 0; start < d.Count; start += MAX_INSTANCES)
+            var filled = 0;
+            for (var j = i; j < draws.Length; j++)
             {
-                var n = Math.Min(MAX_INSTANCES, d.Count - start);
-                for (var k = 0; k < n; k++)
+                if (_particleDrawn[j] || draws[j].Material != material)
                 {
-                    _particleScratch[2 * k] = d.CenterSize[start + k];
-                    _particleScratch[2 * k + 1] = d.Colors[start + k];
+                    if (additive)
+                    {
+                        continue;
+                    }
+
+                    break;
                 }
 
-                fixed (Vector4* p = _particleScratch)
+                _particleDrawn[j] = true;
+                var d = draws[j];
+                for (var k = 0; k < d.Count; k++)
                 {
-                    Rlgl.UpdateVertexBuffer(_particleBuffer, p, n * PARTICLE_STRIDE, 0);
-                }
+                    if (filled == PARTICLE_CAPACITY)
+                    {
+                        FlushParticles(filled);
+                        filled = 0;
+                    }
 
-                Rlgl.DrawVertexArrayInstanced(0, 6, n);
-                DrawCalls++;
+                    _particleScratch[2 * filled] = d.CenterSize[k];
+                    _particleScratch[2 * filled + 1] = d.Colors[k];
+                    filled++;
+                }
             }
 
+            FlushParticles(filled);
             Rlgl.DisableVertexArray();
         }
+    }
+
+    private void FlushParticles(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        fixed (Vector4* p = _particleScratch)
+        {
+            Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_STRIDE, 0);
+        }
+
+        Rlgl.DrawVertexArrayInstanced(0, 6, count);
+        DrawCalls++;
+        Vertices += 6 * count;
     }
 
     private void DrawTexts(DrawQueue queue, in Matrix4x4 viewProjection, in ViewParameters view)

@@ -24,7 +24,7 @@ uniform vec3 ambientColor;
 uniform vec3 fogColor;
 uniform vec3 fogRange;
 uniform vec3 viewPosition;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;
 uniform vec2 shadowParams;
 uniform float additive;
 
@@ -52,17 +52,15 @@ float shadowFactor(vec3 n)
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, lightDirection))));
-    // Nine taps one texel apart: the edge stays hard but loses its staircase and speckles.
-    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-    float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-    {
-        for (int y = -1; y <= 1; y++)
-        {
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
-        }
-    }
-    return lit / 9.0;
+    // The map compares in hardware with bilinear weights: four taps half a texel off the centre
+    // cover the same three by three texels as nine plain ones, a hard edge without staircases.
+    vec2 texel = 0.5 / vec2(textureSize(shadowMap, 0));
+    float z = p.z - bias;
+    float lit = texture(shadowMap, vec3(p.xy + vec2(-texel.x, -texel.y), z))
+        + texture(shadowMap, vec3(p.xy + vec2(texel.x, -texel.y), z))
+        + texture(shadowMap, vec3(p.xy + vec2(-texel.x, texel.y), z))
+        + texture(shadowMap, vec3(p.xy + vec2(texel.x, texel.y), z));
+    return lit * 0.25;
 }
 
 void main()
