@@ -13,7 +13,7 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level; meant for captures with their own data folder).
+/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame times, draws and memory at the end; meant for captures with their own data folder).
 /// Captures run without the sound device unless "--audio" is given.
 /// </summary>
 public static class DesktopApp
@@ -67,6 +67,9 @@ public static class DesktopApp
                 case "--quality" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) && q >= 0 && q < QualitySettings.LevelCount:
                     quality = q;
                     i++;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
                     break;
                 case "--pause":
                     pause = true;

@@ -56,6 +56,7 @@ public static class WindowHost
         var frames = 0;
         var fpsClock = Stopwatch.StartNew();
         var fpsFrames = 0;
+        var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
             Input.Input.Source = input;
@@ -106,6 +107,7 @@ public static class WindowHost
                 }
 
                 Raylib.EndDrawing();
+                stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
                 fpsFrames++;
                 if (fpsClock.Elapsed.TotalSeconds >= 1.0)
                 {
@@ -121,6 +123,10 @@ public static class WindowHost
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
             Raylib.CloseWindow();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+            }
         }
 
         return status;
