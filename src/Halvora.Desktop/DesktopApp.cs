@@ -1,9 +1,11 @@
 using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
+using Halvora.Core;
 using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Platform;
+using Halvora.Engine.Rendering;
 using Halvora.Engine.Storage;
 
 namespace Halvora.Desktop;
@@ -14,9 +16,10 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first). Captures run without the sound device unless
-/// "--audio" is given. Every capture aid runs on a throwaway data folder of its own, removed at exit:
-/// what it plays, buys or earns never reaches the player's saved data.
+/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
+/// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
+/// player's saved data.
 /// </summary>
 public static class DesktopApp
 {
@@ -30,6 +33,7 @@ public static class DesktopApp
         var defeat = false;
         var crew = 0;
         var grantShips = 0;
+        var quality = -1;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -65,6 +69,13 @@ public static class DesktopApp
                     grantShips = g;
                     i++;
                     break;
+                case "--quality" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) && q >= 0 && q < QualitySettings.LevelCount:
+                    quality = q;
+                    i++;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
                 case "--pause":
                     pause = true;
                     break;
@@ -99,6 +110,12 @@ public static class DesktopApp
             "demo" => DemoScene.Build,
             _ => () =>
             {
+                if (quality >= 0)
+                {
+                    // As if picked in the settings: anti-aliasing and shadows follow the level.
+                    Settings.GraphicsQuality = quality;
+                    Settings.ApplyGraphics(readGraphics: true);
+                }
                 if (grantShips > 0)
                 {
                     // Enough points to own the first ship classes, in the capture's own data folder.

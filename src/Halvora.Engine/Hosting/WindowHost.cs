@@ -22,7 +22,7 @@ internal static class WindowHost
         new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -47,6 +47,7 @@ internal static class WindowHost
         var appliedFps = int.MinValue;
         var frames = 0;
         var quit = false;
+        var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
             Input.Input.Source = input;
@@ -97,6 +98,7 @@ internal static class WindowHost
                 }
 
                 Raylib.EndDrawing();
+                stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
             }
         }
         finally
@@ -106,6 +108,10 @@ internal static class WindowHost
             renderer.Dispose();
             input.Dispose();
             Raylib.CloseWindow();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+            }
         }
 
         return status;
