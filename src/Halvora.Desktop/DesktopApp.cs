@@ -4,7 +4,6 @@ using Halvora.Content.Scene;
 using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Platform;
-using Halvora.Engine.Storage;
 
 namespace Halvora.Desktop;
 
@@ -87,7 +86,6 @@ public static class DesktopApp
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
-            PlatformSettings.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 
@@ -124,13 +122,17 @@ public static class DesktopApp
         };
         try
         {
-            return WindowHost.Run(build, options);
+            // The window starts its own engine context: the folder is set in it, before the scene is built.
+            return WindowHost.Run(scratch == null ? build : () =>
+            {
+                PlatformSettings.DataFolder = scratch;
+                build();
+            }, options);
         }
         finally
         {
             if (scratch != null)
             {
-                Preferences.Close();
                 DeleteScratch(scratch);
             }
         }

@@ -11,14 +11,15 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static class WindowHost
+internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
 
     /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        Platform.Application.Reset();
+        // The window's engine state starts empty, whatever ran on this thread before.
+        new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
