@@ -98,7 +98,6 @@ public static class DesktopApp
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
-            options.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 
@@ -141,13 +140,17 @@ public static class DesktopApp
         };
         try
         {
-            return WindowHost.Run(build, options);
+            // The window starts its own engine context: the folder is set in it, before the scene is built.
+            return WindowHost.Run(scratch == null ? build : () =>
+            {
+                PlatformSettings.DataFolder = scratch;
+                build();
+            }, options);
         }
         finally
         {
             if (scratch != null)
             {
-                Preferences.Close();
                 DeleteScratch(scratch);
             }
         }

@@ -39,8 +39,12 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.</summary>
-    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null)
+    /// <summary>
+    /// Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.
+    /// Without <paramref name="sound"/> the game finds no sound device and plays silently, so that it never
+    /// sounds into a test that records the shared sound server.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null, bool sound = false)
     {
         var root = Directory.CreateTempSubdirectory("halvora-run-").FullName;
         try
@@ -59,7 +63,15 @@ public sealed class GameProcess : IDisposable
             {
                 psi.ArgumentList.Add(a);
             }
-            SoundServer.PassTo(psi);
+            if (sound)
+            {
+                SoundServer.PassTo(psi);
+            }
+            else
+            {
+                psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(root, "no-sound-server");
+                psi.Environment["ALSA_CONFIG_PATH"] = Path.Combine(root, "no-alsa.conf");
+            }
             psi.Environment["HOME"] = folders.Home;
             psi.Environment["XDG_DATA_HOME"] = folders.DataHome;
             psi.Environment["XDG_STATE_HOME"] = folders.StateHome;

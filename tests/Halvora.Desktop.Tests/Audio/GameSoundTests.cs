@@ -11,7 +11,7 @@ public class GameSoundTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
         using var sink = new NullSink();
-        using (var game = GameProcess.Start("--audio", "--frames", "400", "--screenshot", "title.png"))
+        using (var game = GameProcess.Start(["--audio", "--frames", "400", "--screenshot", "title.png"], sound: true))
         {
             var status = game.WaitForExit(TimeSpan.FromMinutes(2));
             Assert.True(status == 0, "exit code " + status + ": " + game.Output);

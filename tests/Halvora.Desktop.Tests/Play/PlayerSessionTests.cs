@@ -20,6 +20,13 @@ public class PlayerSessionTests
 
     private static bool Playing(Screenshot s) => !TitleShown(s) && !MenuButtonShown(s);
 
+    /// <summary>Waits for the run's view, then for the HUD's fade-in to end: until then it takes no Escape.</summary>
+    private static void WaitUntilPlaying(GameWindow window, string what)
+    {
+        window.WaitFor(Playing, _moment, what);
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+    }
+
     private static int ShipX(Screenshot s) =>
         s.DensestBrightSpot(threshold: 300, radius: 40, top: 140)?.X ?? throw new InvalidOperationException("no ship in view");
 
@@ -40,7 +47,7 @@ public class PlayerSessionTests
         using (game)
         {
             window.Click(640, 365);
-            window.WaitFor(Playing, _moment, "a run after the click on START");
+            WaitUntilPlaying(window, "a run after the click on START");
 
             // The steering point stays where a drag leaves it, and the swarm flies there.
             window.Drag(900, 500, 250, 500, TimeSpan.FromSeconds(0.6));
@@ -54,7 +61,7 @@ public class PlayerSessionTests
             window.Key("Escape");
             window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");
             window.Click(640, 365);
-            window.WaitFor(Playing, _moment, "the run again after the click on RESUME");
+            WaitUntilPlaying(window, "the run again after the click on RESUME");
 
             window.Key("Escape");
             window.WaitFor(MenuButtonShown, _moment, "the pause menu");
