@@ -92,6 +92,7 @@ internal static class UISystem
         Focused = null;
         FocusVisible = false;
         Scope = null;
+        Canvas.UserScale = 1f;
     }
 
     // ---- layout ------------------------------------------------------------------------------------
