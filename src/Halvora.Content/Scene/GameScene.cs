@@ -42,6 +42,7 @@ public static class GameScene
         public required CardCatalogue Cards { get; init; }
         public required GameAudio Audio { get; init; }
         public required Camera Camera { get; init; }
+        public required InterfaceContent Interface { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -87,6 +88,7 @@ public static class GameScene
         var settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
 
         var game = BuildCoordinator(camera, ships[1], screens);
+        var hud = InterfaceContent.Build(screens, game, ui);
 
         entry.pointsManager = points;
         entry.musicManager = music;
@@ -96,9 +98,11 @@ public static class GameScene
         entry.gameSettings = settings;
         entry.game = game;
         entryObject.SetActive(true);
+        screens.Windows.Activate();
         screens.Start.Select();
+        hud.Activate();
 
-        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera };
+        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera, Interface = hud };
     }
 
     private static Camera BuildCameraRig()

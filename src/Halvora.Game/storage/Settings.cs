@@ -1,4 +1,6 @@
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Rendering;
+using Halvora.Engine.UI;
 
 namespace Halvora.Core;
 
@@ -11,6 +13,10 @@ public static class Settings
 {
     private const int MULTISAMPLES = 2;
     private const int DEFAULT_FRAME_RATE = 60;
+
+    /// <summary>Smallest and largest interface scale the settings accept.</summary>
+    public const float MIN_UI_SCALE = 0.8f;
+    public const float MAX_UI_SCALE = 1.5f;
 
     private static bool _initiated;
 
@@ -44,7 +50,16 @@ public static class Settings
     /// <summary>Factor on the steering speed.</summary>
     public static float Sensitivity { get; set; }
 
-    /// <summary>Raised by <see cref="Save"/>.</summary>
+    /// <summary>Borderless fullscreen instead of a window.</summary>
+    public static bool Fullscreen { get; set; }
+
+    /// <summary>Factor on the size of the interface, <see cref="MIN_UI_SCALE"/>..<see cref="MAX_UI_SCALE"/>.</summary>
+    public static float UIScale { get; set; }
+
+    /// <summary>Values changed since the last <see cref="Save"/> (see <see cref="NotifyChanged"/>).</summary>
+    public static bool HasUnsavedChanges { get; private set; }
+
+    /// <summary>Raised by <see cref="Save"/> and <see cref="NotifyChanged"/>.</summary>
     public static event SimpleHandler? OnChanged;
 
     /// <summary>Reads the stored settings, once per process, and applies them; without a stored quality level the defaults stay.</summary>
@@ -68,11 +83,20 @@ public static class Settings
             SoundEnabled = CustomPlayerPrefs.GetInt(PrefsKeys.SOUND_ENABLED) != 0;
             Sensitivity = CustomPlayerPrefs.GetFloat(PrefsKeys.SENSITIVITY);
         }
+        // Added after the first release: stores without them keep the defaults.
+        if (CustomPlayerPrefs.HasKey(PrefsKeys.DISPLAY_MODE))
+        {
+            Fullscreen = CustomPlayerPrefs.GetInt(PrefsKeys.DISPLAY_MODE) != 0;
+        }
+        if (CustomPlayerPrefs.HasKey(PrefsKeys.UI_SCALE))
+        {
+            UIScale = Math.Clamp(CustomPlayerPrefs.GetFloat(PrefsKeys.UI_SCALE), MIN_UI_SCALE, MAX_UI_SCALE);
+        }
         ApplyGraphics(false);
         ApplyAudio();
     }
 
-    /// <summary>Writes all ten values, saves the store, then raises <see cref="OnChanged"/>.</summary>
+    /// <summary>Writes the ten settings, then display mode and interface scale, saves the store, then raises <see cref="OnChanged"/>.</summary>
     public static void Save()
     {
         CustomPlayerPrefs.SetInt(PrefsKeys.GRAPHICS_QUALITY, GraphicsQuality);
@@ -85,8 +109,30 @@ public static class Settings
         CustomPlayerPrefs.SetInt(PrefsKeys.MUSIC_ENABLED, MusicEnabled ? 1 : 0);
         CustomPlayerPrefs.SetInt(PrefsKeys.SOUND_ENABLED, SoundEnabled ? 1 : 0);
         CustomPlayerPrefs.SetFloat(PrefsKeys.SENSITIVITY, Sensitivity);
+        CustomPlayerPrefs.SetInt(PrefsKeys.DISPLAY_MODE, Fullscreen ? 1 : 0);
+        CustomPlayerPrefs.SetFloat(PrefsKeys.UI_SCALE, UIScale);
         CustomPlayerPrefs.Save();
+        HasUnsavedChanges = false;
         OnChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Announces changed values without writing them yet, for edits that come many times a second (a
+    /// dragged slider); <see cref="SaveIfChanged"/> writes them later.
+    /// </summary>
+    public static void NotifyChanged()
+    {
+        HasUnsavedChanges = true;
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>Writes the values if some were announced but not saved yet.</summary>
+    public static void SaveIfChanged()
+    {
+        if (HasUnsavedChanges)
+        {
+            Save();
+        }
     }
 
     /// <summary>
@@ -119,6 +165,8 @@ public static class Settings
             QualitySettings.ShadowResolution = (EShadowResolution)(Shadows - 1);
         }
         QualitySettings.TargetFrameRate = LimitFPS ? -1 : DEFAULT_FRAME_RATE;
+        Screen.Fullscreen = Fullscreen;
+        Canvas.UserScale = UIScale;
     }
 
     /// <summary>Hands the volumes to the sound manager; a channel that is switched off gets 0.</summary>
@@ -134,6 +182,7 @@ public static class Settings
     {
         SetDefaults();
         _initiated = false;
+        HasUnsavedChanges = false;
         OnChanged = null;
     }
 
@@ -149,5 +198,7 @@ public static class Settings
         SoundVolume = 1f;
         SoundEnabled = true;
         Sensitivity = 1f;
+        Fullscreen = false;
+        UIScale = 1f;
     }
 }
