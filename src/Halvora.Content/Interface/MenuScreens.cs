@@ -44,8 +44,9 @@ public sealed class MenuScreens
 
         // Every screen is laid out for at least 1280 x 900 canvas units; smaller or narrow windows draw smaller.
         canvas.minimumSize = new Vector2(1280f, 900f);
+        // The menu and the HUD must catch the pointer, or their buttons never get it; their own rects
+        // draw nothing, so a press on empty space still reaches the game and steers.
         var menu = UIKit.Screen(root, "Menu");
-        menu.blocksPointer = false;
         var home = UIRect.Create("Home", menu.Transform).Stretch(0f, 0f, 0f, MenuWindows.BUTTON_ROW_SPACE);
         var titleBlock = UIRect.Create("TitleBlock", home.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1200f, 260f), new Vector2(0.5f, 0f));
         var title = UIKit.Title(titleBlock.Transform, "HALVORA", 180f);
@@ -74,7 +75,6 @@ public sealed class MenuScreens
         var windows = MenuWindows.Build(menu.Transform, home);
 
         var hud = UIKit.Screen(root, "HUD");
-        hud.blocksPointer = false;
         var menuButton = UIKit.IconButton(hud.Transform, "MenuButton", IconGlyphs.PAUSE, 96f);
         menuButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(96f, 96f), new Vector2(1f, 0f));
 
