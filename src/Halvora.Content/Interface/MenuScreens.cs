@@ -42,8 +42,9 @@ public sealed class MenuScreens
         veil.useGradient = true;
         veil.gradientColor = new Color(0.01f, 0.01f, 0.05f, 0.9f);
 
-        // Every screen is laid out for at least 1280 x 900 canvas units; smaller or narrow windows draw smaller.
-        canvas.minimumSize = new Vector2(1280f, 900f);
+        // Every screen is laid out for at least 1280 x 1000 canvas units; smaller or narrow windows, or a
+        // large interface scale, draw smaller instead of spilling off.
+        canvas.minimumSize = new Vector2(1280f, 1000f);
         // The menu and the HUD must catch the pointer, or their buttons never get it; their own rects
         // draw nothing, so a press on empty space still reaches the game and steers.
         var menu = UIKit.Screen(root, "Menu");

@@ -19,6 +19,13 @@ public sealed class MenuWindows
     /// <summary>Canvas units kept free at the bottom of the menu for the row of window buttons.</summary>
     public const float BUTTON_ROW_SPACE = 150f;
 
+    /// <summary>Canvas units kept free at the top of the menu for the points and the audio buttons.</summary>
+    public const float TOP_SPACE = 160f;
+
+    /// <summary>Size of a window's panel; with the spaces above it fits the least canvas of 1280 x 1000 units.</summary>
+    public const float PANEL_WIDTH = 1240f;
+    public const float PANEL_HEIGHT = 680f;
+
     public const string HOME_ICON = IconGlyphs.HOME + "  HOME";
     public const string SETTINGS_ICON = IconGlyphs.SETTINGS + "  SETTINGS";
     public const string STORE_ICON = IconGlyphs.STORE + "  STORE";
@@ -101,15 +108,15 @@ public sealed class MenuWindows
 
     private static (Window, UIRect) Placeholder(Transform menu, string name, string heading, string line)
     {
-        var rect = UIRect.Create(name, menu).Stretch(0f, 40f, 0f, BUTTON_ROW_SPACE);
+        var rect = UIRect.Create(name, menu).Stretch(0f, TOP_SPACE, 0f, BUTTON_ROW_SPACE);
         var o = rect.SceneObject;
         o.SetActive(false);
         var window = o.AddComponent<Window>();
         window.canvasGroup = o.AddComponent<CanvasGroup>();
         var panel = UIKit.Panel(rect.Transform, "Panel");
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 800f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
         var title = UIKit.Title(panel.Transform, heading, 60f);
-        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(1160f, 80f), new Vector2(0.5f, 0f));
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(1160f, 80f), new Vector2(0.5f, 0f));
         var text = UIKit.Label(panel.Transform, "Line", line, 34f, UIFonts.Text, ETextAnchor.MiddleCenter);
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100f, 120f));
         text.color = UIKit.MUTED;

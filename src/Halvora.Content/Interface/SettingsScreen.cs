@@ -14,17 +14,17 @@ namespace Halvora.Content.Interface;
 /// </summary>
 public static class SettingsScreen
 {
-    private const float PANEL_WIDTH = 1240f;
-    private const float PANEL_HEIGHT = 800f;
+    private const float PANEL_WIDTH = MenuWindows.PANEL_WIDTH;
+    private const float PANEL_HEIGHT = MenuWindows.PANEL_HEIGHT;
     private const float COLUMN_WIDTH = 560f;
-    private const float ROW_HEIGHT = 74f;
+    private const float ROW_HEIGHT = 64f;
     private const float CONTROL_X = 220f;
-    private const float SLIDER_WIDTH = 190f;
-    private const float VALUE_X = 430f;
+    private const float SLIDER_WIDTH = 180f;
+    private const float VALUE_X = 440f;
 
     public static SettingsUI Build(Transform parent)
     {
-        var rect = UIRect.Create("Settings", parent).Stretch(0f, 40f, 0f, MenuWindows.BUTTON_ROW_SPACE);
+        var rect = UIRect.Create("Settings", parent).Stretch(0f, MenuWindows.TOP_SPACE, 0f, MenuWindows.BUTTON_ROW_SPACE);
         var o = rect.SceneObject;
         o.SetActive(false);
         var window = o.AddComponent<SettingsUI>();
@@ -33,7 +33,7 @@ public static class SettingsScreen
         var panel = UIKit.Panel(rect.Transform, "Panel");
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
         var heading = UIKit.Title(panel.Transform, IconGlyphs.SETTINGS + "  SETTINGS", 60f);
-        heading.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(PANEL_WIDTH - 80f, 80f), new Vector2(0.5f, 0f));
+        heading.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(PANEL_WIDTH - 80f, 80f), new Vector2(0.5f, 0f));
 
         var left = Column(panel.Transform, "Graphics Column", 40f);
         var right = Column(panel.Transform, "Audio Column", PANEL_WIDTH - 40f - COLUMN_WIDTH);
@@ -77,7 +77,7 @@ public static class SettingsScreen
     }
 
     private static Transform Column(Transform panel, string name, float x) =>
-        UIRect.Create(name, panel).Place(Vector2.Zero, new Vector2(x, 140f), new Vector2(COLUMN_WIDTH, PANEL_HEIGHT - 170f), Vector2.Zero).Transform;
+        UIRect.Create(name, panel).Place(Vector2.Zero, new Vector2(x, 120f), new Vector2(COLUMN_WIDTH, PANEL_HEIGHT - 140f), Vector2.Zero).Transform;
 
     private static void Heading(Transform column, string text, ref float y)
     {
@@ -86,7 +86,7 @@ public static class SettingsScreen
         label.color = UIKit.ACCENT;
         var rule = UIKit.Box(column, text + " Rule", new Color(0.3f, 0.75f, 1f, 0.35f), 1f);
         rule.RectTransform.Place(Vector2.Zero, new Vector2(0f, y + 50f), new Vector2(COLUMN_WIDTH, 2f), Vector2.Zero);
-        y += 64f;
+        y += 60f;
     }
 
     private static Text RowLabel(Transform column, string text, float y)
