@@ -12,7 +12,7 @@ namespace Halvora.Desktop;
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
 /// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
-/// Captures run without the sound device unless "--audio" is given.
+/// Captures run without the sound device unless "--audio" is given. "--size WxH" opens the window at that size.
 /// </summary>
 public static class DesktopApp
 {
@@ -67,6 +67,11 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--size" when next != null && TryParseSize(next, out var width, out var height):
+                    options.Width = width;
+                    options.Height = height;
+                    i++;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
@@ -109,5 +114,16 @@ public static class DesktopApp
             },
         };
         return WindowHost.Run(build, options);
+    }
+
+    /// <summary>"WxH" in pixels, each 320 to 8192.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 180 and <= 8192;
     }
 }

@@ -90,7 +90,8 @@ public static class Settings
         }
         if (CustomPlayerPrefs.HasKey(PrefsKeys.UI_SCALE))
         {
-            UIScale = Math.Clamp(CustomPlayerPrefs.GetFloat(PrefsKeys.UI_SCALE), MIN_UI_SCALE, MAX_UI_SCALE);
+            float scale = CustomPlayerPrefs.GetFloat(PrefsKeys.UI_SCALE);
+            UIScale = float.IsFinite(scale) ? Math.Clamp(scale, MIN_UI_SCALE, MAX_UI_SCALE) : 1f;
         }
         ApplyGraphics(false);
         ApplyAudio();
