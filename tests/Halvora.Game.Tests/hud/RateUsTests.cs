@@ -19,7 +19,7 @@ public sealed class RateUsTests : IDisposable
     }
 
     /// <summary>A launch: the prompt created afresh over the stored state, on the host's local day.</summary>
-    private RateUs Launch(DateTime now)
+    private RateUs Launch(DateTime now, bool force = false, float wait = 0.5f)
     {
         _host.LocalTime = now;
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
@@ -29,8 +29,9 @@ public sealed class RateUsTests : IDisposable
         var rate = o.AddComponent<RateUs>();
         rate.appProfile = new AppProfile();
         rate.window = window;
+        rate.forceToPopup = force;
         o.SetActive(true);
-        _host.AdvanceRealTime(0.5f);
+        _host.AdvanceRealTime(wait);
         return rate;
     }
 
@@ -109,16 +110,7 @@ public sealed class RateUsTests : IDisposable
     public void ForcedThePromptShowsOnEveryLaunchAndStillCounts()
     {
         CustomPlayerPrefs.SetInt("rated", 1);
-        _host.LocalTime = _day;
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        var o = new SceneObject("RateUs");
-        o.SetActive(false);
-        var rate = o.AddComponent<RateUs>();
-        rate.appProfile = new AppProfile();
-        rate.window = UIRect.Create("Prompt", canvas.Transform).SceneObject.AddComponent<CanvasGroup>();
-        rate.forceToPopup = true;
-        o.SetActive(true);
-        _host.AdvanceRealTime(0.1f);
+        var rate = Launch(_day, force: true, wait: 0.1f);
         Assert.True(rate.IsOpen);
         Assert.InRange(rate.window.alpha, 0.2f, 0.5f);
         Assert.False(rate.window.interactable);
