@@ -12,7 +12,7 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static class WindowHost
+internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
     private static bool _quitRequested;
@@ -27,7 +27,8 @@ public static class WindowHost
     public static int Run(Action buildScene, WindowOptions options)
     {
         _quitRequested = false;
-        Platform.Application.Reset();
+        // The window's engine state starts empty, whatever ran on this thread before.
+        new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;

@@ -1,7 +1,7 @@
 namespace Halvora.Engine.Hosting;
 
 /// <summary>How the window host opens and when it stops.</summary>
-public sealed class WindowOptions
+internal sealed class WindowOptions
 {
     public int Width { get; set; } = 1280;
 

@@ -6,12 +6,12 @@ namespace Halvora.Engine.Input;
 /// <summary>
 /// Reads the window's mouse, touch, keyboard and gamepad once per frame into the game's axes.
 /// "Mouse X"/"Mouse Y": pointer movement this frame in units of half the window's width (so a drag
-/// across half the window sums to <see cref="PointerAxisSpan"/>), +Y upwards. "Horizontal"/"Vertical":
+/// across half the window sums to <see cref="Input.PointerAxisSpan"/>), +Y upwards. "Horizontal"/"Vertical":
 /// arrow keys, WASD and the first gamepad's left stick, moving towards the pressed value at
 /// <see cref="AXIS_SENSITIVITY"/> per second, back to rest at <see cref="AXIS_GRAVITY"/> per second,
 /// snapping through 0 on reversal; a stick beyond the dead zone is used as it is.
 /// </summary>
-public sealed class DesktopInput : IInputSource
+internal sealed class DesktopInput : IInputSource
 {
     public const float AXIS_SENSITIVITY = 3f;
     public const float AXIS_GRAVITY = 3f;
@@ -22,10 +22,7 @@ public sealed class DesktopInput : IInputSource
     private bool _focused = true;
 
     // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
-    private static readonly bool[] _tapped = new bool[512];
-
-    /// <summary>Axis units a drag across half the window's width (or height) adds up to.</summary>
-    public static float PointerAxisSpan { get; set; } = 1f;
+    private readonly bool[] _tapped = new bool[512];
 
     public float MouseX { get; private set; }
 
@@ -128,8 +125,8 @@ public sealed class DesktopInput : IInputSource
             _focused = true;
         }
 
-        MouseX = delta.X / halfWidth * PointerAxisSpan;
-        MouseY = -delta.Y / halfWidth * PointerAxisSpan;
+        MouseX = delta.X / halfWidth * Input.PointerAxisSpan;
+        MouseY = -delta.Y / halfWidth * Input.PointerAxisSpan;
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
@@ -170,7 +167,7 @@ public sealed class DesktopInput : IInputSource
         return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
     }
 
-    private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
+    private bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
 
     private static bool Pad(GamepadButton b) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, b);
 
