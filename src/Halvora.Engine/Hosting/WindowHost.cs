@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
@@ -15,23 +14,15 @@ namespace Halvora.Engine.Hosting;
 internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
-    private static bool _quitRequested;
-
-    /// <summary>Frames per second over the last second of real time.</summary>
-    public static float MeasuredFps => Timing.Clock.FrameRate;
-
-    /// <summary>Asks the host to close the window after the current frame.</summary>
-    public static void RequestQuit() => _quitRequested = true;
 
     /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        _quitRequested = false;
         // The window's engine state starts empty, whatever ran on this thread before.
         new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -56,6 +47,8 @@ internal static class WindowHost
         var appliedFps = int.MinValue;
         var frames = 0;
         var sync = new DisplaySync();
+        var quit = false;
+        var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
             Input.Input.Source = input;
@@ -65,7 +58,7 @@ internal static class WindowHost
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
             buildScene();
-            while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -94,7 +87,7 @@ internal static class WindowHost
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
                     status = Capture(options.ScreenshotPath) ? 0 : 1;
-                    _quitRequested = true;
+                    quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
@@ -102,10 +95,11 @@ internal static class WindowHost
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
-                    _quitRequested = true;
+                    quit = true;
                 }
 
                 Raylib.EndDrawing();
+                stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
             }
         }
         finally
@@ -113,7 +107,12 @@ internal static class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+            }
         }
 
         return status;

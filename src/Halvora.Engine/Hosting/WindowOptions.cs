@@ -18,6 +18,9 @@ internal sealed class WindowOptions
     /// <summary>A fixed frame time in seconds instead of the real clock (repeatable captures); 0 uses the real clock.</summary>
     public float FixedDeltaTime { get; set; }
 
+    /// <summary>Print a line of frame statistics (see <see cref="Diagnostics.FrameStats"/>) when the host quits.</summary>
+    public bool FrameStats { get; set; }
+
     /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
     public bool Audio { get; set; } = true;
 }

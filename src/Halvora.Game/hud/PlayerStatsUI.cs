@@ -37,10 +37,10 @@ public sealed class PlayerStatsUI : Component, IGameInitializer
 
     public void InitGame(Game game)
     {
-        _scoresText = (Text)game.ScoresText;
-        _timeText = (Text)game.TimeText;
-        _crewText = (Text)game.CrewText;
-        _shipsText = (Text)game.ShipsText;
+        _scoresText = game.ScoresText;
+        _timeText = game.TimeText;
+        _crewText = game.CrewText;
+        _shipsText = game.ShipsText;
         _fleet = PlayerShipManager.Instance;
         _scores = ScoresManager.Instance;
         if (_fleet != null)

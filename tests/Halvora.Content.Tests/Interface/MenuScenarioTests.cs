@@ -181,9 +181,9 @@ public sealed class MenuScenarioTests : IDisposable
         _game.Scene.Screens.Start.Click();
         _game.Host.AdvanceRealTime(3.3f);
         var game = _game.Scene.Game;
-        Assert.Equal("Crew 1", ((Text)game.CrewText).text);
-        Assert.Matches(@"^0:0[23]$", ((Text)game.TimeText).text);
-        var fps = _game.Scene.Interface.Fps.text;
+        Assert.Equal("Crew 1", game.CrewText.text);
+        Assert.Matches(@"^0:0[23]$", game.TimeText.text);
+        var fps = _game.Scene.Displays.Fps.text;
         Assert.True(fps.SceneObject.ActiveInHierarchy);
         Assert.Equal("60 fps", fps.text);
 
@@ -211,7 +211,7 @@ public sealed class MenuScenarioTests : IDisposable
         // The host's local day is 2026-03-14: the first day lies 3 days back; this is launch 7.
         Relaunch(SeedDuePrompt);
         _game.Host.Step(30);
-        var rate = _game.Scene.Interface.RateUs;
+        var rate = _game.Scene.Displays.RateUs;
         Assert.True(rate.IsOpen);
         Assert.Equal(1f, rate.window.alpha);
         Assert.Equal(7, CustomPlayerPrefs.GetInt("launch_count"));
@@ -243,7 +243,7 @@ public sealed class MenuScenarioTests : IDisposable
         // The next launch does not ask again: 8 launches < 14.
         Relaunch();
         _game.Host.Step(30);
-        Assert.False(_game.Scene.Interface.RateUs.IsOpen);
+        Assert.False(_game.Scene.Displays.RateUs.IsOpen);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class MenuScenarioTests : IDisposable
     {
         Relaunch(SeedDuePrompt);
         _game.Host.Step(30);
-        var rate = _game.Scene.Interface.RateUs;
+        var rate = _game.Scene.Displays.RateUs;
         Assert.Same(rate.firstSelected, Selectable.Focused);
         Press(Key.Enter);
         Assert.False(rate.IsOpen);
@@ -261,7 +261,7 @@ public sealed class MenuScenarioTests : IDisposable
         Assert.Equal("?id=com.halvora.game", opened.Query);
         Relaunch();
         _game.Host.Step(30);
-        Assert.False(_game.Scene.Interface.RateUs.IsOpen);
+        Assert.False(_game.Scene.Displays.RateUs.IsOpen);
         Assert.Equal(7, CustomPlayerPrefs.GetInt("launch_count")); // counting stopped for good
     }
 }

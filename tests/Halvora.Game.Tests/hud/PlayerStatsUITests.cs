@@ -35,9 +35,9 @@ public sealed class PlayerStatsUITests : IDisposable
         stats.InitGame(game);
         stats.StartGame();
         _host.AdvanceGameTime(1f);
-        var label = (Text)game.ScoresText;
+        var label = game.ScoresText;
         Assert.Equal(60f, label.fontSize);
-        Assert.Equal("0:01", ((Text)game.TimeText).text);
+        Assert.Equal("0:01", game.TimeText.text);
 
         stats.OnScoresChanged(40);
         Assert.Equal("40", label.text);
@@ -52,9 +52,9 @@ public sealed class PlayerStatsUITests : IDisposable
         Assert.Equal(60f, label.fontSize);
 
         stats.OnCurrentCrewChanged(12);
-        Assert.Equal("Crew 12", ((Text)game.CrewText).text);
+        Assert.Equal("Crew 12", game.CrewText.text);
         stats.OnCountChanged(5);
-        Assert.Equal("5", ((Text)game.ShipsText).text);
+        Assert.Equal("5", game.ShipsText.text);
     }
 
     [Fact]
