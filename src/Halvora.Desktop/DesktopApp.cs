@@ -19,7 +19,8 @@ namespace Halvora.Desktop;
 /// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
-/// player's saved data.
+/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the
+/// player's own data is used).
 /// </summary>
 public static class DesktopApp
 {
@@ -81,6 +82,11 @@ public static class DesktopApp
                     break;
                 case "--defeat":
                     defeat = true;
+                    break;
+                case "--size" when next != null && TryParseSize(next, out var width, out var height):
+                    options.Width = width;
+                    options.Height = height;
+                    i++;
                     break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
@@ -170,5 +176,16 @@ public static class DesktopApp
         {
             Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
         }
+    }
+
+    /// <summary>"WxH" in pixels, each 320 to 8192.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 180 and <= 8192;
     }
 }
