@@ -12,7 +12,8 @@ namespace Halvora.Desktop;
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
 /// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
-/// Captures run without the sound device unless "--audio" is given.
+/// Captures run without the sound device unless "--audio" is given. "--render-icon PATH" saves the game's
+/// 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
@@ -27,6 +28,7 @@ public static class DesktopApp
         var crew = 0;
         var grantShips = 0;
         var emissive = 0f;
+        string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
         {
             var next = i + 1 < args.Length ? args[i + 1] : null;
@@ -71,6 +73,12 @@ public static class DesktopApp
                     emissive = e;
                     i++;
                     break;
+                case "--render-icon" when next != null:
+                    return AppIcon.Render(next);
+                case "--crash-test":
+                    crashTest = next == "main" ? "main" : "thread";
+                    i += next == "main" ? 1 : 0;
+                    break;
                 default:
                     Console.Error.WriteLine("Halvora: unknown or incomplete argument " + args[i]);
                     return 2;
@@ -98,6 +106,14 @@ public static class DesktopApp
                     {
                         card.Purchase();
                     }
+                }
+                if (crashTest == "main")
+                {
+                    CrashTest.ThrowNow();
+                }
+                else if (crashTest != null)
+                {
+                    new Engine.Scene.SceneObject("CrashTest").AddComponent<CrashTest>();
                 }
                 if (autoplay)
                 {
