@@ -117,7 +117,7 @@ public static class GameScene
         rig.Transform.Position = new Vector3(0f, 5f, -9f);
         rig.Transform.Rotation = Rotation.Euler(16f, 0f, 0f);
         // The mouse steers across the whole rectangle with a drag over half the window.
-        DesktopInput.PointerAxisSpan = 2f * STEER_HALF_WIDTH / STEER_SPEED;
+        Input.PointerAxisSpan = 2f * STEER_HALF_WIDTH / STEER_SPEED;
         return camera;
     }
 

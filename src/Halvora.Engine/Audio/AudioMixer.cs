@@ -17,7 +17,11 @@ public sealed class AudioMixer
     public const string MUSIC_CUTOFF = "MusicCutoffFreq";
     private const int CHUNK_FRAMES = 256;
 
-    private static AudioMixer? _default;
+    /// <summary>The mixer of one engine context, made on first use.</summary>
+    internal sealed class State
+    {
+        internal AudioMixer? Default;
+    }
 
     private readonly List<AudioMixerGroup> _groups = [];
     private readonly List<AudioVoice> _voices = [];
@@ -35,10 +39,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>The game's mixer: "Master" with "Music" (low-pass "MusicCutoffFreq") and "Effects".</summary>
-    public static AudioMixer Default => _default ??= CreateStandard();
-
-    /// <summary>Forgets the default mixer and every voice on it; the next use makes a fresh one (a scene starting afresh).</summary>
-    internal static void ResetDefault() => _default = null;
+    public static AudioMixer Default => Hosting.EngineContext.Current.Mixer.Default ??= CreateStandard();
 
     public AudioMixerGroup Master { get; }
 

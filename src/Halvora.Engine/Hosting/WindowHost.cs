@@ -27,7 +27,8 @@ public static class WindowHost
     public static int Run(Action buildScene, WindowOptions options)
     {
         _quitRequested = false;
-        Platform.Application.Reset();
+        // The window's engine state starts empty, whatever ran on this thread before.
+        new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;

@@ -6,7 +6,7 @@ namespace Halvora.Engine.Input;
 /// <summary>
 /// Reads the window's mouse, touch, keyboard and gamepad once per frame into the game's axes.
 /// "Mouse X"/"Mouse Y": pointer movement this frame in units of half the window's width (so a drag
-/// across half the window sums to <see cref="PointerAxisSpan"/>), +Y upwards. "Horizontal"/"Vertical":
+/// across half the window sums to <see cref="Input.PointerAxisSpan"/>), +Y upwards. "Horizontal"/"Vertical":
 /// arrow keys, WASD and the first gamepad's left stick, moving towards the pressed value at
 /// <see cref="AXIS_SENSITIVITY"/> per second, back to rest at <see cref="AXIS_GRAVITY"/> per second,
 /// snapping through 0 on reversal; a stick beyond the dead zone is used as it is.
@@ -21,8 +21,8 @@ public sealed class DesktopInput : IInputSource
     private float _vertical;
     private bool _focused = true;
 
-    /// <summary>Axis units a drag across half the window's width (or height) adds up to.</summary>
-    public static float PointerAxisSpan { get; set; } = 1f;
+    // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
+    private readonly bool[] _tapped = new bool[512];
 
     public float MouseX { get; private set; }
 
@@ -94,6 +94,15 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
+        Array.Clear(_tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)_tapped.Length)
+            {
+                _tapped[k] = true;
+            }
+        }
+
         ScrollDelta = Raylib.GetMouseWheelMove();
         var delta = Raylib.GetMouseDelta();
         var halfWidth = MathF.Max(1f, Raylib.GetScreenWidth() * 0.5f);
@@ -104,8 +113,8 @@ public sealed class DesktopInput : IInputSource
             _focused = true;
         }
 
-        MouseX = delta.X / halfWidth * PointerAxisSpan;
-        MouseY = -delta.Y / halfWidth * PointerAxisSpan;
+        MouseX = delta.X / halfWidth * Input.PointerAxisSpan;
+        MouseY = -delta.Y / halfWidth * Input.PointerAxisSpan;
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
@@ -146,7 +155,7 @@ public sealed class DesktopInput : IInputSource
         return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
     }
 
-    private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+    private bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
 
     private static float Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 }

@@ -11,7 +11,7 @@ public static class AtomicFile
     public const string TEMP_SUFFIX = ".tmp";
 
     /// <summary>Called after the temporary file is on disk and before the rename; lets tests stop a write there.</summary>
-    internal static Action<string>? BeforeReplace { get; set; }
+    internal static Action<string>? BeforeReplace { get => PlatformSettings.S.BeforeReplace; set => PlatformSettings.S.BeforeReplace = value; }
 
     /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O failure; the old file is then untouched.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content)

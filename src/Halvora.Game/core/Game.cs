@@ -31,7 +31,7 @@ public sealed class Game : Component, ISingleton
     private readonly Dictionary<Component, Component> _instances = [];
     private List<IGameInitializer>? _array;
 
-    public static Game? Instance { get; private set; }
+    public static Game? Instance { get => EngineContext.Current.Services.Get<Game>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Defeat, with the run's length in seconds of game clock; subscribers run in subscription order.</summary>
     public event TimeHandler? OnDefeat;

@@ -46,7 +46,7 @@ public sealed class MusicManager : Component, ISingleton
     private float _targetFreq;
     private float _currentFreq;
 
-    public static MusicManager? Instance { get; private set; }
+    public static MusicManager? Instance { get => EngineContext.Current.Services.Get<MusicManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Cutoff in hertz the mixer moves towards.</summary>
     public float TargetFreq => _targetFreq;
