@@ -210,6 +210,11 @@ public class PackageTests : IClassFixture<PackageFixture>
         var icon = Path.Combine(dataHome, "icons", "hicolor", "256x256", "apps", "com.halvora.game.png");
         Assert.Contains("Icon=" + icon, entry, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(Path.Combine(_package.Game, "halvora.png")), File.ReadAllBytes(icon));
+        if (File.Exists("/usr/bin/desktop-file-validate"))
+        {
+            var valid = game.Run("/usr/bin/desktop-file-validate", Path.Combine(dataHome, "applications", "com.halvora.game.desktop"));
+            Assert.True(valid.ExitCode == 0 && valid.Stdout.Length == 0, valid.Stdout + valid.Stderr);
+        }
 
         // Installing twice and uninstalling once still leaves nothing behind.
         Assert.Equal(0, game.Run("bash", install).ExitCode);
