@@ -90,6 +90,8 @@ for rid in linux-x64 win-x64; do
   collect_licences "$dir"
   sed "s/@VERSION@/$version/" tools/package/README.txt >"$dir/README.txt"
   if [ "$rid" = win-x64 ]; then
+    # The window shows the icon drawn for the Linux build.
+    cp "$work/linux-x64/Halvora-$version-linux-x64/halvora.png" "$dir/"
     sed -i 's/$/\r/' "$dir/README.txt" "$dir"/licences/*.txt
     dotnet msbuild tools/package/zip.proj -t:Zip -nologo -v:quiet \
       -p:Source="$work/$rid" -p:Destination="$out/$name.zip"

@@ -51,6 +51,7 @@ public static class WindowHost
         Diagnostics.CrashReporter.Renderer = GlNative.Describe();
         Diagnostics.Log.Info("renderer: " + Diagnostics.CrashReporter.Renderer);
 
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         LoadGamepadMappings();
@@ -218,6 +219,19 @@ public static class WindowHost
 
         var stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss-fff", CultureInfo.InvariantCulture);
         return Path.Combine(folder, "Halvora " + stamp + ".png");
+    }
+
+    // A packaged build carries the icon it drew of itself beside the executable; a development build has none.
+    private static void SetWindowIcon()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "halvora.png");
+        if (File.Exists(file))
+        {
+            var icon = Raylib.LoadImage(file);
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
     }
 
     // GLFW knows common pads; a newer SDL-format mapping database beside the executable takes precedence.

@@ -43,6 +43,7 @@ public class PackageTests : IClassFixture<PackageFixture>
             Assert.Contains(exe, files);
             Assert.Contains(raylib, files);
             Assert.Contains("README.txt", files);
+            Assert.Contains("halvora.png", files);
             Assert.Contains(Path.Combine("fonts", "Orbitron-Bold.ttf").Replace('\\', '/'), files.Select(f => f.Replace('\\', '/')));
             Assert.DoesNotContain(files, f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dbg", StringComparison.OrdinalIgnoreCase));
             Assert.DoesNotContain(files, f => f.Contains("Tests", StringComparison.Ordinal) || f.Contains("Bench", StringComparison.Ordinal)
