@@ -1,7 +1,12 @@
 using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
+using Halvora.Core;
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
+using Halvora.Engine.Platform;
+using Halvora.Engine.Rendering;
+using Halvora.Engine.Storage;
 
 namespace Halvora.Desktop;
 
@@ -11,9 +16,11 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
-/// Captures run without the sound device unless "--audio" is given. "--render-icon PATH" saves the game's
-/// 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see <see cref="CrashTest"/>).
+/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
+/// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
+/// player's saved data. "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]"
+/// fails on purpose (see <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
@@ -27,6 +34,7 @@ public static class DesktopApp
         var defeat = false;
         var crew = 0;
         var grantShips = 0;
+        var quality = -1;
         var emissive = 0f;
         string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
@@ -63,6 +71,13 @@ public static class DesktopApp
                     grantShips = g;
                     i++;
                     break;
+                case "--quality" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) && q >= 0 && q < QualitySettings.LevelCount:
+                    quality = q;
+                    i++;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
                 case "--pause":
                     pause = true;
                     break;
@@ -85,6 +100,16 @@ public static class DesktopApp
             }
         }
 
+        var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
+            || pause || defeat || scene != "game" || crashTest != null;
+        string? scratch = null;
+        if (capture)
+        {
+            scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
+            PlatformSettings.DataFolder = scratch;
+            Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
+        }
+
         Action build = scene switch
         {
             "check" => () => RenderCheckScene.Build(emissive),
@@ -93,9 +118,15 @@ public static class DesktopApp
             "demo" => DemoScene.Build,
             _ => () =>
             {
+                if (quality >= 0)
+                {
+                    // As if picked in the settings: anti-aliasing and shadows follow the level.
+                    Settings.GraphicsQuality = quality;
+                    Settings.ApplyGraphics(readGraphics: true);
+                }
                 if (grantShips > 0)
                 {
-                    // A capture aid: enough points to own the first ship classes.
+                    // Enough points to own the first ship classes, in the capture's own data folder.
                     CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
                     PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
                 }
@@ -124,6 +155,33 @@ public static class DesktopApp
                 }
             },
         };
-        return WindowHost.Run(build, options);
+        try
+        {
+            return WindowHost.Run(build, options);
+        }
+        finally
+        {
+            if (scratch != null)
+            {
+                Preferences.Close();
+                DeleteScratch(scratch);
+            }
+        }
+    }
+
+    private static void DeleteScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
+        }
     }
 }

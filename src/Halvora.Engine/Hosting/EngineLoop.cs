@@ -4,10 +4,11 @@ using Halvora.Engine.Timing;
 namespace Halvora.Engine.Hosting;
 
 /// <summary>
-/// One frame of the engine, in this order: advance the clocks; run the physics steps the game clock owes
-/// (each: step hooks, world step, contact hooks, routines waiting for the step); start hooks; UI layout
-/// and pointer and focus events; frame hooks;
-/// routines whose wait is over; after-update hooks; objects destroyed at the end of the frame.
+/// One frame of the engine, in this order: poll the input; advance the clocks; start hooks; run the
+/// physics steps the game clock owes (each: step hooks, world step, contact hooks, routines waiting for
+/// the step, then start hooks of what the step created); start hooks; UI layout and pointer and focus
+/// events; frame hooks; routines whose wait is over; after-update hooks; objects destroyed at the end of
+/// the frame; <see cref="FrameEnded"/>; the preference store's pending changes written.
 /// Drawing is the host's business after <see cref="RunFrame"/>. Hosts drive it; the game never does.
 /// </summary>
 public static class EngineLoop
@@ -89,8 +90,7 @@ public static class EngineLoop
         Lifecycle.FlushStarts();
     }
 
-
-    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences.</summary>
+    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences (trying again a write that failed).</summary>
     public static void Quit()
     {
         if (!S.QuitHooksCalled)
@@ -98,7 +98,7 @@ public static class EngineLoop
             S.QuitHooksCalled = true;
             Lifecycle.NotifyQuit();
         }
-        Storage.Preferences.Flush();
+        Storage.Preferences.SaveAtQuit();
     }
 
     /// <summary>Starts afresh (tests, benchmarks): the calling flow gets a new, empty engine context.</summary>

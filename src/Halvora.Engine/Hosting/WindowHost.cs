@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
@@ -12,26 +11,18 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static class WindowHost
+internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
-    private static bool _quitRequested;
-
-    /// <summary>Frames per second over the last second of real time.</summary>
-    public static float MeasuredFps { get; private set; }
-
-    /// <summary>Asks the host to close the window after the current frame.</summary>
-    public static void RequestQuit() => _quitRequested = true;
 
     /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        _quitRequested = false;
         // The window's engine state starts empty, whatever ran on this thread before.
         new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -61,8 +52,8 @@ public static class WindowHost
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
-        var fpsClock = Stopwatch.StartNew();
-        var fpsFrames = 0;
+        var quit = false;
+        var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
             Input.Input.Source = input;
@@ -72,7 +63,7 @@ public static class WindowHost
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
             buildScene();
-            while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -100,8 +91,13 @@ public static class WindowHost
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
+<<<<<<< HEAD
                     status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
                     _quitRequested = true;
+=======
+                    status = Capture(options.ScreenshotPath) ? 0 : 1;
+                    quit = true;
+>>>>>>> main
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
@@ -109,17 +105,11 @@ public static class WindowHost
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
-                    _quitRequested = true;
+                    quit = true;
                 }
 
                 Raylib.EndDrawing();
-                fpsFrames++;
-                if (fpsClock.Elapsed.TotalSeconds >= 1.0)
-                {
-                    MeasuredFps = (float)(fpsFrames / fpsClock.Elapsed.TotalSeconds);
-                    fpsFrames = 0;
-                    fpsClock.Restart();
-                }
+                stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
             }
         }
         finally
@@ -127,7 +117,12 @@ public static class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+            }
         }
 
         return status;

@@ -11,7 +11,7 @@ namespace Halvora.Engine.Input;
 /// <see cref="AXIS_SENSITIVITY"/> per second, back to rest at <see cref="AXIS_GRAVITY"/> per second,
 /// snapping through 0 on reversal; a stick beyond the dead zone is used as it is.
 /// </summary>
-public sealed class DesktopInput : IInputSource
+internal sealed class DesktopInput : IInputSource, IDisposable
 {
     public const float AXIS_SENSITIVITY = 3f;
     public const float AXIS_GRAVITY = 3f;
@@ -20,6 +20,9 @@ public sealed class DesktopInput : IInputSource
     private float _horizontal;
     private float _vertical;
     private bool _focused = true;
+    private X11PointerButtons? _buttons;
+    private bool _buttonsOpened;
+    private bool _heldAtLastPoll;
 
     // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
     private readonly bool[] _tapped = new bool[512];
@@ -69,7 +72,29 @@ public sealed class DesktopInput : IInputSource
     });
 
     /// <summary>Samples the devices for this frame.</summary>
-    public void Poll() => Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
+    public void Poll()
+    {
+        if (!_buttonsOpened)
+        {
+            _buttonsOpened = true;
+            _buttons = X11PointerButtons.TryOpen();
+        }
+        int presses = _buttons?.TakeLeftPresses() ?? 0;
+        Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
+        // A click that began and ended since the last poll is held for this one frame, so that it
+        // still reaches the interface as a press and a release.
+        if (presses > 0 && _focused && !PointerHeld && !_heldAtLastPoll && Raylib.IsCursorOnScreen())
+        {
+            PointerHeld = true;
+        }
+        _heldAtLastPoll = PointerHeld;
+    }
+
+    public void Dispose()
+    {
+        _buttons?.Dispose();
+        _buttons = null;
+    }
 
     public float GetAxis(string name) => name switch
     {

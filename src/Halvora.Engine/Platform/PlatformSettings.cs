@@ -18,11 +18,10 @@ public static class PlatformSettings
 
     internal static State S => Halvora.Engine.Hosting.EngineContext.Current.Platform;
 
-
-    /// <summary>The game's per-user data folder (absolute); by default the one <see cref="UserDataFolder.Resolve"/> finds.</summary>
+    /// <summary>The game's per-user data folder (absolute); by default <see cref="UserFolders.DefaultData"/>.</summary>
     public static string DataFolder
     {
-        get => S.DataFolder ??= UserDataFolder.Resolve();
+        get => S.DataFolder ??= UserFolders.DefaultData;
         set => S.DataFolder = Path.GetFullPath(value);
     }
 

@@ -48,7 +48,7 @@ public static class QualitySettings
     /// <summary>Selects a level; an index outside 0..5 is clamped.</summary>
     public static void SetQualityLevel(int index) => S.Level = Math.Clamp(index, 0, _levels.Length - 1);
 
-    /// <summary>Multisample count: 0 (off) or 2. Switched at run time on the window's framebuffer.</summary>
+    /// <summary>Multisampling: 0 is off, anything else on; switched at run time on the window's framebuffer, whose sample count is fixed when the window opens.</summary>
     public static int AntiAliasing { get => S.AntiAliasing; set => S.AntiAliasing = value; }
 
     /// <summary>Whether the directional light casts hard shadows.</summary>

@@ -48,7 +48,7 @@ public static class Preferences
             if (!_exitHooked)
             {
                 _exitHooked = true;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushOpen();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveOpen();
             }
         }
     }
@@ -86,17 +86,21 @@ public static class Preferences
         S.Store = null;
     }
 
-    private static void FlushOpen()
+    // At exit a write that failed earlier is tried again, as at quit.
+    private static void SaveOpen()
     {
         lock (_open)
         {
             foreach (var store in _open)
             {
-                store.Flush();
+                store.Save();
             }
         }
     }
 
-    /// <summary>End-of-frame and quit hook: writes pending changes, if any, without reopening a store that was never used.</summary>
+    /// <summary>End-of-frame hook: writes pending changes, if any, without reopening a store that was never used.</summary>
     public static void Flush() => S.Store?.Flush();
+
+    /// <summary>Quit hook: like <see cref="Flush"/>, but also tries again a write that failed earlier (the disk may have room again).</summary>
+    public static void SaveAtQuit() => S.Store?.Save();
 }

@@ -9,9 +9,6 @@ public static class Clock
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public const float FIXED_DELTA_TIME = 0.02f;
 
-    /// <summary>Most physics steps one frame may run; the rest of a long frame's debt is dropped.</summary>
-    public const int MAX_STEPS_PER_FRAME = 20;
-
     /// <summary>The clocks of one engine context.</summary>
     internal sealed class State
     {
@@ -29,7 +26,7 @@ public static class Clock
 
     private static State S => Hosting.EngineContext.Current.Clock;
 
-    /// <summary>Most game time one frame may advance, in seconds (a stall does not become a leap).</summary>
+    /// <summary>Most game time one frame may advance, in seconds (a stall does not become a leap); it also bounds the physics steps of a frame.</summary>
     public static float MaxDeltaTime { get => S.MaxDeltaTime; set => S.MaxDeltaTime = value; }
 
     /// <summary>Multiplier from real to game time; 0 pauses the game clock and physics.</summary>
@@ -81,11 +78,6 @@ public static class Clock
         S.Time += dt;
         // The epsilon absorbs the rounding of many added frame times so that 50 frames of 0.02 s give 50 steps.
         int owed = (int)Math.Floor((S.Time - S.FixedTime) / FIXED_DELTA_TIME + 1e-6);
-        if (owed > MAX_STEPS_PER_FRAME)
-        {
-            S.FixedTime = S.Time - MAX_STEPS_PER_FRAME * (double)FIXED_DELTA_TIME;
-            owed = MAX_STEPS_PER_FRAME;
-        }
         return Math.Max(0, owed);
     }
 

@@ -54,7 +54,8 @@ public class CrashReportTests
         NeedDisplay();
         using var game = new GameProcess();
         game.Environment[variable] = value;
-        var result = game.Run(GameProcess.DevelopmentBuild, "--screenshot", Path.Combine(game.Home, "shot.png"), "--frames", "3");
+        // Started as a player starts it: no capture aid, whose own notes would go to the console too.
+        var result = game.Run(GameProcess.DevelopmentBuild);
 
         Assert.Equal(1, result.ExitCode);
         var line = Assert.Single(result.StderrLines);
