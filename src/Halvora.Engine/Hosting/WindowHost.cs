@@ -91,13 +91,8 @@ internal static class WindowHost
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
-<<<<<<< HEAD
                     status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
-                    _quitRequested = true;
-=======
-                    status = Capture(options.ScreenshotPath) ? 0 : 1;
                     quit = true;
->>>>>>> main
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
