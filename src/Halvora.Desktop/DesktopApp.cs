@@ -106,7 +106,7 @@ public static class DesktopApp
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
-            PlatformSettings.DataFolder = scratch;
+            options.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 

@@ -20,6 +20,10 @@ internal static class WindowHost
     {
         // The window's engine state starts empty, whatever ran on this thread before.
         new EngineContext().MakeCurrent();
+        if (options.DataFolder != null)
+        {
+            Platform.PlatformSettings.DataFolder = options.DataFolder;
+        }
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow;
