@@ -19,8 +19,9 @@ namespace Halvora.Desktop;
 /// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
-/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the
-/// player's own data is used).
+/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
+/// used). "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see
+/// <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
@@ -36,6 +37,7 @@ public static class DesktopApp
         var grantShips = 0;
         var quality = -1;
         var emissive = 0f;
+        string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
         {
             var next = i + 1 < args.Length ? args[i + 1] : null;
@@ -92,6 +94,12 @@ public static class DesktopApp
                     emissive = e;
                     i++;
                     break;
+                case "--render-icon" when next != null:
+                    return AppIcon.Render(next);
+                case "--crash-test":
+                    crashTest = next == "main" ? "main" : "thread";
+                    i += next == "main" ? 1 : 0;
+                    break;
                 default:
                     Console.Error.WriteLine("Halvora: unknown or incomplete argument " + args[i]);
                     return 2;
@@ -99,7 +107,7 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || scene != "game";
+            || pause || defeat || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
@@ -134,6 +142,14 @@ public static class DesktopApp
                     {
                         card.Purchase();
                     }
+                }
+                if (crashTest == "main")
+                {
+                    CrashTest.ThrowNow();
+                }
+                else if (crashTest != null)
+                {
+                    new Engine.Scene.SceneObject("CrashTest").AddComponent<CrashTest>();
                 }
                 if (autoplay)
                 {

@@ -12,6 +12,9 @@ internal sealed class WindowOptions
     /// <summary>When set, a PNG of the frame is saved here after <see cref="Frames"/> frames and the host quits.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>When above 0, the saved screenshot's corners outside a rounded rectangle of this radius (pixels) are transparent.</summary>
+    public float ScreenshotCornerRadius { get; set; }
+
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
