@@ -22,6 +22,9 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // The window's engine context: everything below (the data folder included) goes into it.
+        using var context = new EngineContext();
+        context.MakeCurrent();
         var options = new WindowOptions();
         var scene = "game";
         var autoplay = false;
@@ -130,7 +133,7 @@ public static class DesktopApp
         {
             if (scratch != null)
             {
-                Preferences.Close();
+                context.Dispose();
                 DeleteScratch(scratch);
             }
         }

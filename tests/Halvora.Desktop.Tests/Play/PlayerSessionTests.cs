@@ -33,7 +33,7 @@ public class PlayerSessionTests
         return (game, window);
     }
 
-    [Fact]
+    [WindowFact]
     public void APlayerStartsSteersPausesResumesAndQuitsWithMouseAndKeys()
     {
         var (game, window) = StartOnTitle();
@@ -64,7 +64,7 @@ public class PlayerSessionTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void AClickOnQuitOnTheTitleEndsTheGameWithStatusZero()
     {
         var (game, window) = StartOnTitle();
