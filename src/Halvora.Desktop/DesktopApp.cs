@@ -27,6 +27,9 @@ public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // The window's engine context: everything below (the data folder included) goes into it.
+        using var context = new EngineContext();
+        context.MakeCurrent();
         var options = new WindowOptions();
         var scene = "game";
         var autoplay = false;
@@ -112,6 +115,7 @@ public static class DesktopApp
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
+            PlatformSettings.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 
@@ -162,17 +166,13 @@ public static class DesktopApp
         };
         try
         {
-            // The window starts its own engine context: the folder is set in it, before the scene is built.
-            return WindowHost.Run(scratch == null ? build : () =>
-            {
-                PlatformSettings.DataFolder = scratch;
-                build();
-            }, options);
+            return WindowHost.Run(build, options);
         }
         finally
         {
             if (scratch != null)
             {
+                context.Dispose();
                 DeleteScratch(scratch);
             }
         }

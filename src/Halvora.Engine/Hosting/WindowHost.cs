@@ -15,11 +15,13 @@ internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
 
-    /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the
+    /// window closes; returns the exit code. Runs in the calling flow's engine context, which the executable
+    /// creates and prepares (data folder) before.
+    /// </summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        // The window's engine state starts empty, whatever ran on this thread before.
-        new EngineContext().MakeCurrent();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow;

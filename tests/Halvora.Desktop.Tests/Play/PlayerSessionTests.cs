@@ -40,7 +40,7 @@ public class PlayerSessionTests
         return (game, window);
     }
 
-    [Fact]
+    [WindowFact]
     public void APlayerStartsSteersPausesResumesAndQuitsWithMouseAndKeys()
     {
         var (game, window) = StartOnTitle();
@@ -71,7 +71,7 @@ public class PlayerSessionTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void AClickOnQuitOnTheTitleEndsTheGameWithStatusZero()
     {
         var (game, window) = StartOnTitle();
