@@ -16,9 +16,10 @@ public static class ShipModels
     /// <summary>The crew values of the size classes, ascending.</summary>
     public static readonly IReadOnlyList<int> Scores = new[] { 1, 2, 4, 8, 16, 32, 64, 128, 256 };
 
-    private static readonly Model?[] _models = new Model?[9];
-    private static readonly DeckMount[]?[] _mounts = new DeckMount[]?[9];
-    private static readonly List<DeckMount> _mounting = new();
+    private static readonly BuiltShip?[] _built = new BuiltShip?[9];
+    // Tests build models on several threads at once: each build collects its own mounts.
+    [ThreadStatic]
+    private static List<DeckMount>? _mounting;
     private static Material[]? _materials;
     private static Material[]? _turretMaterials;
     private static Model? _turretHead;
@@ -33,13 +34,26 @@ public static class ShipModels
             throw new ArgumentOutOfRangeException(nameof(score), score, "a size class is 1, 2, 4 … 256 crew");
         }
 
-        if (_models[index] is { } built)
+        return Built(index).Model;
+    }
+
+    /// <summary>The deck turrets of a size class's ship: their heads and barrels are separate models, so that they can aim.</summary>
+    public static IReadOnlyList<DeckMount> DeckMounts(int score)
+    {
+        Player(score);
+        return _built[System.Numerics.BitOperations.Log2((uint)score)]!.Mounts;
+    }
+
+    // A model and its mounts are published together, so that a reader never sees one without the other.
+    private static BuiltShip Built(int index)
+    {
+        if (_built[index] is { } built)
         {
             return built;
         }
 
-        _mounting.Clear();
-        _models[index] = index switch
+        _mounting = new List<DeckMount>();
+        var model = index switch
         {
             0 => Dart(),
             1 => Arrow(),
@@ -51,15 +65,10 @@ public static class ShipModels
             7 => Battlecruiser(),
             _ => Carrier(),
         };
-        _mounts[index] = _mounting.ToArray();
-        return _models[index]!;
-    }
-
-    /// <summary>The deck turrets of a size class's ship: their heads and barrels are separate models, so that they can aim.</summary>
-    public static IReadOnlyList<DeckMount> DeckMounts(int score)
-    {
-        Player(score);
-        return _mounts[System.Numerics.BitOperations.Log2((uint)score)]!;
+        built = new BuiltShip(model, _mounting.ToArray());
+        _mounting = null;
+        _built[index] = built;
+        return built;
     }
 
     /// <summary>A deck turret's turning head, its origin on the turning axis at the top of the base.</summary>
@@ -362,7 +371,7 @@ public static class ShipModels
     private static void DeckTurret(ModelKit k, Vector3 at, float scale)
     {
         k.Paint(SwarmWhite).Box(at, new Vector3(0.14f, 0.05f, 0.16f) * scale);
-        _mounting.Add(new DeckMount(at + new Vector3(0f, 0.035f, -0.01f) * scale, scale));
+        _mounting!.Add(new DeckMount(at + new Vector3(0f, 0.035f, -0.01f) * scale, scale));
     }
 
     private static Model BuildTurretHead()
@@ -380,6 +389,8 @@ public static class ShipModels
         k.Gun(new Vector3(-0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
         return k.Build("Swarm Turret Barrels", TurretMaterials);
     }
+
+    private sealed record BuiltShip(Model Model, DeckMount[] Mounts);
 
     private static HullSection S(float z, float halfWidth, float top, float bottom) => new(z, halfWidth, top, bottom);
 

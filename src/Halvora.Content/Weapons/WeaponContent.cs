@@ -64,6 +64,17 @@ public static class WeaponContent
     /// <summary>Damage per second of a ship class.</summary>
     public static float ClassDps(int score) => BASE_DPS * MathF.Pow(score, DPS_GROWTH);
 
+    /// <summary>Builds the shots and effects and arms every ship template of <paramref name="ships"/> (by crew value).</summary>
+    public static Handles Build(GameAudio audio, IReadOnlyDictionary<int, PlayerShip> ships)
+    {
+        var handles = Build(audio);
+        foreach (var (score, ship) in ships)
+        {
+            Arm(ship, score, handles);
+        }
+        return handles;
+    }
+
     public static Handles Build(GameAudio audio)
     {
         var additive = new Material(Shaders.Particle, "Weapon Sparks") { BlendMode = EBlendMode.Additive };

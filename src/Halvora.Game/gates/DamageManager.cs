@@ -1,3 +1,4 @@
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Mathematics;
 
 namespace Halvora;
@@ -7,10 +8,12 @@ public sealed class DamageManager : BoostManager
 {
     public Color damageColor = new(1f, 0.45f, 0.1f);
 
-    public static DamageManager? Instance { get; private set; }
+    public static DamageManager? Instance { get => EngineContext.Current.Services.Get<DamageManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Factor on the damage of every projectile the fleet fires: 1, or 2 during the boost.</summary>
-    public static int DamageMultiplier { get; private set; } = 1;
+    public static int DamageMultiplier { get => S.Multiplier; private set => S.Multiplier = value; }
+
+    private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
     public event DamageHandler? OnChanged;
 
@@ -28,6 +31,12 @@ public sealed class DamageManager : BoostManager
     {
         DamageMultiplier = value ? 2 : 1;
         OnChanged?.Invoke(value, damageColor);
+    }
+
+    /// <summary>The multiplier of one engine context.</summary>
+    private sealed class State
+    {
+        internal int Multiplier = 1;
     }
 
     protected override void OnDestroy()

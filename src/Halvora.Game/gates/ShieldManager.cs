@@ -1,3 +1,4 @@
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Mathematics;
 
 namespace Halvora;
@@ -12,7 +13,7 @@ public sealed class ShieldManager : BoostManager
         duration = 10f;
     }
 
-    public static ShieldManager? Instance { get; private set; }
+    public static ShieldManager? Instance { get => EngineContext.Current.Services.Get<ShieldManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     public event ShieldHandler? OnChanged;
 

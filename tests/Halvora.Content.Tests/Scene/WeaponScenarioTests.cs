@@ -13,9 +13,19 @@ namespace Halvora.Content.Tests.Scene;
 /// <summary>Counts the flights of the bolt template it is put on: every copy carries it.</summary>
 internal sealed class FlightCounter : Component
 {
-    public static int Count;
+    /// <summary>Flights in the current engine context (test classes run in parallel).</summary>
+    public static int Count
+    {
+        get => Engine.Hosting.EngineContext.Current.Services.GetOrAdd<Tally>().count;
+        set => Engine.Hosting.EngineContext.Current.Services.GetOrAdd<Tally>().count = value;
+    }
 
     protected override void OnEnable() => Count++;
+
+    internal sealed class Tally
+    {
+        public int count;
+    }
 }
 
 /// <summary>Shots, boosts and deaths on the real content, headless.</summary>

@@ -11,7 +11,14 @@ namespace Halvora.Tests.weapons;
 /// <summary>A projectile that logs every flight it starts: time, position, direction, damage.</summary>
 internal sealed class LoggedBullet : Bullet
 {
-    public static readonly List<(float Time, Vector3 Position, Vector3 Forward, float Damage)> Flights = [];
+    /// <summary>The flights of the current engine context (test classes run in parallel).</summary>
+    public static List<(float Time, Vector3 Position, Vector3 Forward, float Damage)> Flights =>
+        Engine.Hosting.EngineContext.Current.Services.GetOrAdd<FlightLog>().flights;
+
+    internal sealed class FlightLog
+    {
+        public readonly List<(float Time, Vector3 Position, Vector3 Forward, float Damage)> flights = [];
+    }
 
     protected override void OnEnable()
     {
