@@ -90,7 +90,6 @@ public static class EngineLoop
         Lifecycle.FlushStarts();
     }
 
-
     /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences (trying again a write that failed).</summary>
     public static void Quit()
     {

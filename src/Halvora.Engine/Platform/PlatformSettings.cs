@@ -14,10 +14,11 @@ public static class PlatformSettings
         internal string? DeviceIdentifier;
         internal bool QuitRequested;
         internal Action<string>? BeforeReplace;
+        internal Func<DateTime>? LocalTime;
+        internal IAddressOpener? AddressOpener;
     }
 
     internal static State S => Halvora.Engine.Hosting.EngineContext.Current.Platform;
-
 
     /// <summary>The game's per-user data folder (absolute); by default <see cref="UserFolders.DefaultData"/>.</summary>
     public static string DataFolder

@@ -48,7 +48,7 @@ public static class Preferences
             if (!_exitHooked)
             {
                 _exitHooked = true;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushOpen();
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveOpen();
             }
         }
     }
@@ -86,13 +86,13 @@ public static class Preferences
         S.Store = null;
     }
 
-    private static void FlushOpen()
+    // At exit a write that failed earlier is tried again, as at quit.
+    private static void SaveOpen()
     {
         lock (_open)
         {
             foreach (var store in _open)
             {
-                // At exit a write that failed earlier is tried again.
                 store.Save();
             }
         }

@@ -23,7 +23,10 @@ public sealed class DamagedSaveScenarioTests : IDisposable
     {
         if (level >= Log.ELevel.Warning)
         {
-            _lines.Add(message);
+            lock (_lines)
+            {
+                _lines.Add(message);
+            }
         }
     }
 
@@ -56,7 +59,8 @@ public sealed class DamagedSaveScenarioTests : IDisposable
             Assert.Equal(0.3f, Settings.MusicVolume);
         }
 
-        var line = Assert.Single(_lines);
+        // Other tests run beside this one and log too: only the lines about this test's folder count.
+        var line = Assert.Single(_lines, l => l.Contains(_folder, StringComparison.Ordinal));
         Assert.Contains(PreferenceStore.FILE_NAME, line);
         var suffix = damage.Contains("newer", StringComparison.Ordinal) ? PreferenceStore.NEWER_SUFFIX : PreferenceStore.DAMAGED_SUFFIX;
         Assert.Equal(spoiled, File.ReadAllBytes(path + suffix));

@@ -117,12 +117,12 @@ public sealed class RunFlowScenarioTests : IDisposable
         var music = MusicManager.Instance!;
         Assert.Equal(music.fadedFreq, music.TargetFreq);
         _game.Host.Step(120);
-        Assert.True(AudioMixer.Default.GetFloat(AudioMixer.MUSIC_CUTOFF, out var faded));
+        Assert.True(AudioMixer.Default.GetFloat(GameMixer.MUSIC_CUTOFF, out var faded));
         Assert.InRange(faded, music.fadedFreq * 0.9f, music.fadedFreq * 1.1f);
         Start();
         Assert.Equal(music.fullFreq, music.TargetFreq);
         _game.Host.AdvanceRealTime(2f);
-        AudioMixer.Default.GetFloat(AudioMixer.MUSIC_CUTOFF, out var full);
+        AudioMixer.Default.GetFloat(GameMixer.MUSIC_CUTOFF, out var full);
         Assert.InRange(full, music.fullFreq * 0.9f, music.fullFreq * 1.01f);
         _game.Scene.Screens.MenuButton.Click();
         Assert.Equal(music.fadedFreq, music.TargetFreq);

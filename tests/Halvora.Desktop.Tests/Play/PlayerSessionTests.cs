@@ -5,7 +5,7 @@ namespace Halvora.Desktop.Tests.Play;
 /// <summary>
 /// The real game in its window, played with real X mouse and keyboard events as a player makes them:
 /// nothing is started from the command line. Positions are for the 1280 × 720 window, where the menu's
-/// first button is centred at (640, 365).
+/// first button is centred at (640, 319).
 /// </summary>
 public class PlayerSessionTests
 {
@@ -16,7 +16,7 @@ public class PlayerSessionTests
 
     /// <summary>The menu's first button (START on the title, RESUME when paused) in its bright blue.</summary>
     private static bool MenuButtonShown(Screenshot s) =>
-        s.Count(480, 340, 800, 390, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000;
+        s.Count(480, 295, 800, 345, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000;
 
     private static bool Playing(Screenshot s) => !TitleShown(s) && !MenuButtonShown(s);
 
@@ -40,13 +40,13 @@ public class PlayerSessionTests
         return (game, window);
     }
 
-    [Fact]
+    [WindowFact]
     public void APlayerStartsSteersPausesResumesAndQuitsWithMouseAndKeys()
     {
         var (game, window) = StartOnTitle();
         using (game)
         {
-            window.Click(640, 365);
+            window.Click(640, 319);
             WaitUntilPlaying(window, "a run after the click on START");
 
             // The steering point stays where a drag leaves it, and the swarm flies there.
@@ -60,24 +60,24 @@ public class PlayerSessionTests
 
             window.Key("Escape");
             window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");
-            window.Click(640, 365);
+            window.Click(640, 319);
             WaitUntilPlaying(window, "the run again after the click on RESUME");
 
             window.Key("Escape");
             window.WaitFor(MenuButtonShown, _moment, "the pause menu");
             // Paused, the column reads RESUME, START, QUIT.
-            window.Click(640, 540);
+            window.Click(640, 476);
             Assert.Equal(0, game.WaitForExit(_moment));
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void AClickOnQuitOnTheTitleEndsTheGameWithStatusZero()
     {
         var (game, window) = StartOnTitle();
         using (game)
         {
-            window.Click(640, 460);
+            window.Click(640, 395);
             Assert.Equal(0, game.WaitForExit(_moment));
         }
     }

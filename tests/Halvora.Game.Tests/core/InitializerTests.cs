@@ -61,7 +61,7 @@ public sealed class InitializerTests : IDisposable
         }
 
         // The stored music volume reaches the mixer only when the settings are loaded.
-        private string SettingsState() => audio!.Level(AudioMixer.MUSIC) < -1f ? " (settings loaded)" : "";
+        private string SettingsState() => audio!.Level(GameMixer.MUSIC) < -1f ? " (settings loaded)" : "";
     }
 
     /// <summary>A backend that only counts, to tell whether start-up replaced it.</summary>

@@ -3,7 +3,7 @@ using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
 using Halvora.UI;
 
-namespace Halvora.Content.Scene;
+namespace Halvora.Desktop;
 
 /// <summary>
 /// For captures and the attract loop: presses Start after a moment, then sweeps the steering point
@@ -17,16 +17,16 @@ public sealed class AutoPilot : Component
     public bool openMenuAfterStart;
     public bool defeatAfterStart;
 
-    private bool _started;
+    private bool _pressedStart;
     private float _runTime;
 
     protected override void OnUpdate()
     {
-        if (!_started)
+        if (!_pressedStart)
         {
             if (Clock.RealTime >= startAfter)
             {
-                _started = true;
+                _pressedStart = true;
                 UIManager.Instance!.ButtonStart();
             }
             return;
