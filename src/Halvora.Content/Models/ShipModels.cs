@@ -27,7 +27,13 @@ public static class ShipModels
             throw new ArgumentOutOfRangeException(nameof(score), score, "a size class is 1, 2, 4 … 256 crew");
         }
 
-        return _models[index] ??= index switch
+        if (_models[index] is { } built)
+        {
+            return built;
+        }
+
+        // Test classes build scenes in parallel: the first model built is the one every caller gets.
+        var model = index switch
         {
             0 => Dart(),
             1 => Arrow(),
@@ -39,9 +45,11 @@ public static class ShipModels
             7 => Battlecruiser(),
             _ => Carrier(),
         };
+        return Interlocked.CompareExchange(ref _models[index], model, null) ?? model;
     }
 
-    private static IReadOnlyList<Material> Materials => _materials ??= new[] { ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare };
+    private static IReadOnlyList<Material> Materials =>
+        _materials ?? Interlocked.CompareExchange(ref _materials, [ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare], null) ?? _materials!;
 
     private static ModelKit Kit() => new(SwarmGlow, SwarmFlare);
 
