@@ -39,22 +39,32 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.</summary>
-    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null)
+    /// <summary>
+    /// Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.
+    /// <paramref name="executable"/> is the game's .dll (run through dotnet) or a packaged native executable;
+    /// <paramref name="environment"/> may change or remove the process's variables last (a null value removes one).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null,
+        Action<IDictionary<string, string?>>? environment = null)
     {
         var root = Directory.CreateTempSubdirectory("halvora-run-").FullName;
         try
         {
             var folders = new GameFolders(root);
             prepare?.Invoke(folders);
-            var psi = new ProcessStartInfo("dotnet")
+            executable ??= Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
+            var native = !executable.EndsWith(".dll", StringComparison.Ordinal);
+            var psi = new ProcessStartInfo(native ? executable : "dotnet")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = root,
             };
-            psi.ArgumentList.Add(executable ?? Path.Combine(AppContext.BaseDirectory, "Halvora.dll"));
+            if (!native)
+            {
+                psi.ArgumentList.Add(executable);
+            }
             foreach (var a in args)
             {
                 psi.ArgumentList.Add(a);
@@ -66,6 +76,11 @@ public sealed class GameProcess : IDisposable
             psi.Environment["XDG_CACHE_HOME"] = folders.CacheHome;
             psi.Environment["XDG_CONFIG_HOME"] = folders.ConfigHome;
             psi.Environment["DOTNET_CLI_HOME"] = folders.Home;
+            environment?.Invoke(psi.Environment);
+            foreach (var key in psi.Environment.Where(e => e.Value == null).Select(e => e.Key).ToList())
+            {
+                psi.Environment.Remove(key);
+            }
             var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
             var game = new GameProcess(process, folders);
             process.OutputDataReceived += game.Collect;
