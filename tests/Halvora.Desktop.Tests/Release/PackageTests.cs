@@ -142,6 +142,21 @@ public class PackageTests : IClassFixture<PackageFixture>
         }
     }
 
+    [Fact]
+    public void APackagedCrashReportNamesTheVersionAndCarriesNoBuildPaths()
+    {
+        Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        using var game = GameProcess.Start(["--crash-test", "--screenshot", "shot.png", "--frames", "600"], executable: Path.Combine(_package.Game, "Halvora"), environment: WithoutDotnet);
+        Assert.Equal(70, game.WaitForExit(TimeSpan.FromMinutes(2)));
+
+        var report = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(game.Folders.StateHome, "Halvora"), "crash-*.txt")));
+        Assert.Contains("Version:  " + Expected, report, StringComparison.Ordinal);
+        Assert.Contains("at Halvora.Desktop.CrashTest.ThrowNow()", report, StringComparison.Ordinal);
+        // Without debug symbols the stack has no source files, so no folder of the machine that built it.
+        Assert.DoesNotContain(".cs:line", report, StringComparison.Ordinal);
+        Assert.DoesNotContain(_package.Root, report, StringComparison.Ordinal);
+    }
+
     /// <summary>No dotnet on the PATH and no installed runtime to fall back on.</summary>
     private void WithoutDotnet(IDictionary<string, string?> environment)
     {
