@@ -3,7 +3,9 @@ using Halvora.Content.Audio;
 using Halvora.Content.Fleet;
 using Halvora.Content.Interface;
 using Halvora.Content.Models;
+using Halvora.Content.Opposition;
 using Halvora.Content.Progression;
+using Halvora.Content.Station;
 using Halvora.Core;
 using Halvora.Engine.Audio;
 using Halvora.Engine.Input;
@@ -27,7 +29,7 @@ public static class GameScene
     private const float STEER_HALF_WIDTH = 4.2f;
 
     /// <summary>Forward speed of the run before the difficulty factor, scene units per second.</summary>
-    private const float TRACKER_SPEED = 12f;
+    private const float TRACKER_SPEED = 8f;
 
     /// <summary>Steering point movement per frame at full keyboard or stick deflection.</summary>
     private const float STEER_SPEED = 0.11f;
@@ -42,6 +44,8 @@ public static class GameScene
         public required CardCatalogue Cards { get; init; }
         public required GameAudio Audio { get; init; }
         public required Camera Camera { get; init; }
+        public required OppositionContent.Handles Opposition { get; init; }
+        public required StationContent.Handles Station { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -85,27 +89,34 @@ public static class GameScene
         var available = new SceneObject("AvailableShipsManager").AddComponent<AvailableShipsManager>();
         available.shipsProfile = cards.Ships;
         var settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
+        OppositionContent.Difficulty(settings);
+        var opposition = OppositionContent.Build(audio);
+        var station = StationContent.Build(opposition);
 
         var game = BuildCoordinator(camera, ships[1], screens);
+        game.enemyManager = opposition.Manager;
+        game.builderManager = station.Builder;
 
         entry.pointsManager = points;
         entry.musicManager = music;
         entry.soundManager = sound;
         entry.uiManager = ui;
         entry.availableShipsManager = available;
+        entry.availableEnemiesManager = opposition.Availability;
         entry.gameSettings = settings;
         entry.game = game;
         entryObject.SetActive(true);
         screens.Start.Select();
 
-        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera };
+        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera,
+            Opposition = opposition, Station = station };
     }
 
     private static Camera BuildCameraRig()
     {
         RenderSettings.AmbientColor = new Vector4(0.2f, 0.24f, 0.36f, 1f);
         RenderSettings.FogStart = 35f;
-        RenderSettings.FogEnd = 140f;
+        RenderSettings.FogEnd = 115f;
         var rig = new SceneObject("Camera Rig");
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.SetParent(rig.Transform, keepWorldPose: false);

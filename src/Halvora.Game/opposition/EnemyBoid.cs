@@ -40,7 +40,15 @@ public sealed class EnemyBoid : Component
 
     public bool Move { get; private set; }
 
-    protected override void OnCreate() => _target = Tracker.Instance!.Transform;
+    protected override void OnCreate()
+    {
+        _target = Tracker.Instance!.Transform;
+        var health = GetComponent<Health>();
+        if (health != null)
+        {
+            health.OnDeath += OnShipDeath;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -71,6 +79,15 @@ public sealed class EnemyBoid : Component
         }
         _storedSqrDistance = (Transform.Position - _target.Position).LengthSquared();
         _timer.Activate(CHECK_DELAY);
+    }
+
+    // A dead ship whose disposal is delayed by its death effect must not fly or shoot on.
+    private void OnShipDeath(IDamagable sender)
+    {
+        _charging = false;
+        Move = false;
+        weapon.StopShooting();
+        engines.SetActive(false);
     }
 
     protected override void OnPhysicsStep()
