@@ -145,6 +145,7 @@ public static class EnemyModels
         var barrelsPivot = new Vector3(0f, 0.15f * scale, 0.12f * scale);
         var g = Kit();
         g.Paint(EnemyGunmetal).Box(new Vector3(0f, 0f, 0.1f * scale), new Vector3(0.5f, 0.14f, 0.2f) * scale);
+        g.Light().Box(new Vector3(0f, 0.071f * scale, 0.12f * scale), new Vector3(0.3f, 0.01f, 0.05f) * scale);
         var spacing = barrels == 2 ? 0.28f : 0.16f;
         for (var i = 0; i < barrels; i++)
         {
