@@ -45,6 +45,7 @@ internal sealed class OppositionRig : IDisposable
         Host = new HeadlessHost(frameTime: FRAME, seed: seed);
         CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
         var difficulty = new SceneObject("GameSettings").AddComponent<GameSettings>();
+        Difficulty = difficulty;
         difficulty.InitInstance();
         difficulty.StartGame();
 
@@ -80,6 +81,8 @@ internal sealed class OppositionRig : IDisposable
     private FrenzyManager? _frenzy;
 
     public HeadlessHost Host { get; }
+
+    public GameSettings Difficulty { get; }
 
     public Camera Camera { get; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvora.Engine.Physics;
 using Halvora.Engine.Scene;
 using Halvora.Weapons;
@@ -25,6 +26,8 @@ internal static class TurretRig
         var weapon = o.AddComponent<EnemyTurretWeapon>();
         weapon.bulletPrefab = bolt ?? Bolt();
         weapon.ammoSpots = [Child(barrels, "Muzzle 0").Transform, Child(barrels, "Muzzle 1").Transform];
+        weapon.ammoSpots[0].LocalPosition = new Vector3(-0.2f, 0f, 0.5f);
+        weapon.ammoSpots[1].LocalPosition = new Vector3(0.2f, 0f, 0.5f);
         var turret = o.AddComponent<AutoTurret>();
         turret.head = head.Transform;
         turret.barrels = barrels.Transform;
