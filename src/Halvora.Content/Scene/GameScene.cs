@@ -1,11 +1,13 @@
 using System.Numerics;
 using Halvora.Content.Audio;
 using Halvora.Content.Fleet;
+using Halvora.Content.Gates;
 using Halvora.Content.Interface;
 using Halvora.Content.Models;
 using Halvora.Content.Opposition;
 using Halvora.Content.Progression;
 using Halvora.Content.Station;
+using Halvora.Content.Weapons;
 using Halvora.Core;
 using Halvora.Engine.Audio;
 using Halvora.Engine.Input;
@@ -46,6 +48,8 @@ public static class GameScene
         public required Camera Camera { get; init; }
         public required OppositionContent.Handles Opposition { get; init; }
         public required StationContent.Handles Station { get; init; }
+        public required WeaponContent.Handles Weapons { get; init; }
+        public required BoostContent.Handles Boosts { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -66,7 +70,8 @@ public static class GameScene
         var music = BuildMusic(audio, mixer);
         var sound = BuildSound(audio, mixer);
 
-        var ships = BuildShipTemplates();
+        var weapons = WeaponContent.Build(audio);
+        var ships = BuildShipTemplates(weapons);
         var cards = CardCatalogue.Build(score => ships[score]);
 
         var screens = MenuScreens.Build();
@@ -96,6 +101,7 @@ public static class GameScene
         var game = BuildCoordinator(camera, ships[1], screens);
         game.enemyManager = opposition.Manager;
         game.builderManager = station.Builder;
+        var boosts = BoostContent.Build(game, screens.Hud.Transform, cards);
 
         entry.pointsManager = points;
         entry.musicManager = music;
@@ -109,7 +115,7 @@ public static class GameScene
         screens.Start.Select();
 
         return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera,
-            Opposition = opposition, Station = station };
+            Weapons = weapons, Boosts = boosts, Opposition = opposition, Station = station };
     }
 
     private static Camera BuildCameraRig()
@@ -173,13 +179,14 @@ public static class GameScene
         return sound;
     }
 
-    private static Dictionary<int, PlayerShip> BuildShipTemplates()
+    private static Dictionary<int, PlayerShip> BuildShipTemplates(WeaponContent.Handles weapons)
     {
         var flame = new Material(Shaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
         var templates = new Dictionary<int, PlayerShip>();
         foreach (var score in FleetContent.CLASS_SCORES)
         {
             templates[score] = FleetContent.ShipTemplate(score, ShipModels.Player(score), flame);
+            WeaponContent.Arm(templates[score], score, weapons);
         }
         return templates;
     }

@@ -46,5 +46,19 @@ internal static class ProjectileRig
     public static Health Target(Vector3 position, float health = 100f, float radius = 0.5f)
         => damage.PhysicsFixture.Body("Target", position, health, radius: radius).GetComponent<Health>()!;
 
+    /// <summary>The fleet's anchor facing <paramref name="rotation"/>; weapons fire along its facing.</summary>
+    public static Tracker Tracker(Quaternion rotation)
+    {
+        var game = new SceneObject("Game").AddComponent<Game>();
+        var camera = new SceneObject("Camera").AddComponent<Engine.Rendering.Camera>();
+        camera.Transform.SetParent(new SceneObject("Rig").Transform, false);
+        game.mainCamera = camera;
+        var tracker = new SceneObject("Tracker").AddComponent<Tracker>();
+        tracker.InitGame(game);
+        tracker.Enabled = false; // stands still: only its facing matters here
+        tracker.Transform.Rotation = rotation;
+        return tracker;
+    }
+
     public static float Taken(Health h) => h.MaxHealth - h.CurrentHealth;
 }

@@ -1,0 +1,41 @@
+using Halvora.Engine.Mathematics;
+
+namespace Halvora;
+
+/// <summary>The damage boost: while it lasts every projectile the fleet fires deals twice its damage.</summary>
+public sealed class DamageManager : BoostManager
+{
+    public Color damageColor = new(1f, 0.45f, 0.1f);
+
+    public static DamageManager? Instance { get; private set; }
+
+    /// <summary>Factor on the damage of every projectile the fleet fires: 1, or 2 during the boost.</summary>
+    public static int DamageMultiplier { get; private set; } = 1;
+
+    public event DamageHandler? OnChanged;
+
+    public override Color BoostColor => damageColor;
+
+    public override void StartGame()
+    {
+        DamageMultiplier = 1;
+        base.StartGame();
+    }
+
+    protected override void Publish() => Instance = this;
+
+    protected override void Raise(bool value)
+    {
+        DamageMultiplier = value ? 2 : 1;
+        OnChanged?.Invoke(value, damageColor);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+            DamageMultiplier = 1;
+        }
+    }
+}
