@@ -145,6 +145,53 @@ public sealed class RunFlowScenarioTests : IDisposable
         Assert.True(Tracker.Instance.Transform.Position.Z > z, "the run was restarted instead of resumed");
     }
 
+    [Fact]
+    public void PointerClicksOnTheMenuButtonsStartPauseAndResumeTheRun()
+    {
+        _game.Host.Step(2);
+        var screens = _game.Scene.Screens;
+        ClickAt(screens.Start);
+        _game.Host.AdvanceRealTime(2f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(screens.Hud.SceneObject.ActiveInHierarchy);
+
+        ClickAt(screens.MenuButton);
+        _game.Host.AdvanceRealTime(1f);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(screens.Resume.SceneObject.ActiveInHierarchy);
+        float z = Tracker.Instance!.Transform.Position.Z;
+
+        ClickAt(screens.Resume);
+        _game.Host.AdvanceRealTime(1f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(Tracker.Instance.Transform.Position.Z > z, "the run was restarted instead of resumed");
+    }
+
+    [Fact]
+    public void APressOnEmptySpaceDuringARunIsNotTakenByTheInterface()
+    {
+        Start();
+        _game.Host.AdvanceRealTime(2f);
+        _game.Host.Input.PointerPosition = new Vector2(300f, 500f);
+        _game.Host.Step();
+        _game.Host.Input.PointerHeld = true;
+        _game.Host.Step();
+        Assert.False(Input.PointerCapturedByUI);
+        _game.Host.Input.PointerHeld = false;
+        _game.Host.Step();
+    }
+
+    /// <summary>Presses and releases the pointer over the centre of a control, in window pixels.</summary>
+    private void ClickAt(Engine.UI.Selectable control)
+    {
+        _game.Host.Input.PointerPosition = control.RectTransform.ScreenRect.Center;
+        _game.Host.Step();
+        _game.Host.Input.PointerHeld = true;
+        _game.Host.Step();
+        _game.Host.Input.PointerHeld = false;
+        _game.Host.Step();
+    }
+
     private void Press(Key key)
     {
         _game.Host.Input.SetKey(key, true);
