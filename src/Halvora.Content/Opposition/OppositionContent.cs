@@ -2,11 +2,13 @@ using System.Numerics;
 using Halvora.Content.Audio;
 using Halvora.Content.Models;
 using Halvora.Content.Scene;
+using Halvora.Content.Weapons;
 using Halvora.Enemies;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Physics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
+using Halvora.Explosions;
 using Halvora.Profiles;
 using Halvora.Weapons;
 
@@ -14,7 +16,7 @@ namespace Halvora.Content.Opposition;
 
 /// <summary>
 /// The opposition's authored content: three enemy ship designs gated by run time, the two turrets of the
-/// station's spots with their profiles, the enemy bolt, the spawner's tuning and the difficulty's growth.
+/// station's spots with their profiles, the spawner's tuning and the difficulty's growth.
 /// Distances follow the fixed ranges of the game (turrets see 14 units, enemies wake at 12.5 from the
 /// steering rig); speeds and sizes were tuned by flying at the run's speed.
 /// </summary>
@@ -44,13 +46,14 @@ public static class OppositionContent
         public required TurretProfile LargeTurrets { get; init; }
     }
 
-    public static Handles Build(GameAudio audio)
+    /// <summary>Builds the opposition; shots, sparks and explosions are the weapons' (<paramref name="weapons"/>).</summary>
+    public static Handles Build(GameAudio audio, WeaponContent.Handles weapons)
     {
         var flame = new Material(Shaders.Particle, "Enemy Engine Flame") { BlendMode = EBlendMode.Additive };
-        var bolt = Bolt();
-        var fighter = Ship("Enemy Fighter", EnemyModels.Fighter(), flame, bolt, audio, health: 12f, damage: 4f, fireDelay: 1.1f, speed: 3f, maxForce: 7f);
-        var frigate = Ship("Enemy Frigate", EnemyModels.Frigate(), flame, bolt, audio, health: 35f, damage: 6f, fireDelay: 0.8f, speed: 2f, maxForce: 6f);
-        var cruiser = Cruiser(flame, bolt, audio);
+        var bolt = weapons.EnemyBolt;
+        var fighter = Ship("Enemy Fighter", EnemyModels.Fighter(), flame, weapons, audio, health: 12f, damage: 4f, fireDelay: 1.1f, speed: 3f, maxForce: 7f);
+        var frigate = Ship("Enemy Frigate", EnemyModels.Frigate(), flame, weapons, audio, health: 35f, damage: 6f, fireDelay: 0.8f, speed: 2f, maxForce: 6f);
+        var cruiser = Cruiser(flame, weapons, audio);
 
         var availability = new SceneObject("AvailableEnemiesManager").AddComponent<AvailableEnemiesManager>();
         availability.ships.enemies =
@@ -67,8 +70,8 @@ public static class OppositionContent
         manager.minCount = 3;
         manager.maxCount = 5;
 
-        var turret = Turret("Turret", EnemyModels.Turret(), bolt, audio, health: 25f, damage: 5f, fireDelay: 0.3f, headSpeed: 150f);
-        var heavy = Turret("Heavy Turret", EnemyModels.HeavyTurret(), bolt, audio, health: 60f, damage: 7f, fireDelay: 0.22f, headSpeed: 110f);
+        var turret = Turret("Turret", EnemyModels.Turret(), weapons, audio, health: 25f, damage: 5f, fireDelay: 0.3f, headSpeed: 150f);
+        var heavy = Turret("Heavy Turret", EnemyModels.HeavyTurret(), weapons, audio, health: 60f, damage: 7f, fireDelay: 0.22f, headSpeed: 110f);
         var medium = new TurretProfile { name = "Medium Turrets", items = [new GenericEnemy<AutoTurret> { name = "Turret", prefab = turret }] };
         var large = new TurretProfile { name = "Large Turrets", items = [new GenericEnemy<AutoTurret> { name = "Heavy Turret", prefab = heavy }] };
 
@@ -94,45 +97,7 @@ public static class OppositionContent
 
     private static GameSettings.Param Grow(float powerPerMin, float limit) => new() { powerPerMin = powerPerMin, hasLimit = true, limit = limit };
 
-    // An orange bolt that flies at the fleet and hits only the fleet's ships.
-    private static Bullet Bolt()
-    {
-        var o = SceneObject.CreateTemplate("Enemy Bolt");
-        o.Layer = GameLayers.PROJECTILE;
-        var model = ProjectileModels.EnemyBolt();
-        var r = model.AddRenderer(o);
-        r.Transform.LocalScale = new Vector3(1.5f);
-        var bullet = o.AddComponent<Bullet>();
-        bullet.hitLayer = GameLayers.PlayerShips;
-        bullet.impactType = EImpactType.Hit;
-        bullet.speed = 30f;
-        bullet.lifetime = 2.2f;
-        bullet.hitPrefab = Spark();
-        return bullet;
-    }
-
-    private static Component Spark()
-    {
-        var o = SceneObject.CreateTemplate("Enemy Bolt Hit");
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.maxParticles = 24;
-        ps.burst = 14;
-        var e = ps.Emitter;
-        e.Material = new Material(Shaders.Particle, "Enemy Bolt Hit") { BlendMode = EBlendMode.Additive };
-        e.RateOverTime = 0f;
-        e.Lifetime = new Vector2(0.15f, 0.35f);
-        e.Speed = new Vector2(2f, 5f);
-        e.Drag = 3f;
-        e.StartSize = new Vector2(0.12f, 0.3f);
-        e.SizeOverLifetime = new Vector2(1f, 0.2f);
-        e.StartColor = new Vector4(1f, 0.9f, 0.6f, 1f);
-        e.MidColor = new Vector4(1f, 0.45f, 0.1f, 0.8f);
-        e.EndColor = new Vector4(0.6f, 0.1f, 0.02f, 0f);
-        o.AddComponent<PooledLifetime>().lifetime = 0.4f;
-        return ps;
-    }
-
-    private static SceneObject ShipBody(string name, Model model, out RigidBody body, out EnemyShip ship, float health)
+    private static SceneObject ShipBody(string name, Model model, WeaponContent.Handles weapons, out RigidBody body, out EnemyShip ship, float health, bool large)
     {
         var o = SceneObject.CreateTemplate(name);
         o.Layer = GameLayers.ENEMY;
@@ -155,7 +120,23 @@ public static class OppositionContent
         var crash = o.AddComponent<DamageOnCollision>();
         crash.health = ship;
         crash.collisionMask = GameLayers.PlayerShips;
+        Explodes(o, weapons, large, EDissolveAction.Destruct);
         return o;
+    }
+
+    // A burst, a bang and a push of the fleet's ships around, then the disposal: a ship goes back to its
+    // pool, a turret is only switched off (its module gives it back when it is torn down).
+    private static void Explodes(SceneObject o, WeaponContent.Handles weapons, bool large, EDissolveAction action)
+    {
+        var explosion = o.AddComponent<ShipExplosion>();
+        explosion.explosionPrefab = large ? weapons.LargeExplosion : weapons.SmallExplosion;
+        explosion.explosionClip = large ? weapons.LargeExplosionClip : weapons.SmallExplosionClip;
+        explosion.minSize = 0.9f;
+        explosion.maxSize = 1.3f;
+        explosion.action = action;
+        explosion.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
+        explosion.explosionForce.explosionRadius = large ? 3f : 1.5f;
+        explosion.explosionForce.explosionForce = large ? 5f : 2.5f;
     }
 
     // Red flames on every nozzle, under one object that the engines switch.
@@ -193,10 +174,10 @@ public static class OppositionContent
     }
 
     // The modular design: engines and guns as systems, switched on by distance.
-    private static EnemyShip Ship(string name, Model model, Material flame, Bullet bolt, GameAudio audio,
+    private static EnemyShip Ship(string name, Model model, Material flame, WeaponContent.Handles weapons, GameAudio audio,
         float health, float damage, float fireDelay, float speed, float maxForce)
     {
-        var o = ShipBody(name, model, out var body, out var ship, health);
+        var o = ShipBody(name, model, weapons, out var body, out var ship, health, large: model.Size.Z > 1.5f);
         var engine = o.AddComponent<EngineSystem>();
         engine.rigidbody = body;
         engine.enginesEffect = Flames(o, model, flame);
@@ -204,7 +185,7 @@ public static class OppositionContent
         engine.maxForce = maxForce;
         engine.tiltAngle = 25f;
         var weapon = o.AddComponent<WeaponSystem>();
-        weapon.bulletPrefab = bolt;
+        weapon.bulletPrefab = weapons.EnemyBolt;
         weapon.shootSound = audio.EnemyShot;
         weapon.ammoSpots = Muzzles(o, model.Muzzles, SHIP_SCALE);
         weapon.baseDamage = damage;
@@ -220,13 +201,13 @@ public static class OppositionContent
     }
 
     // The all-in-one design: one behaviour for flight and a turret-style gun.
-    private static EnemyShip Cruiser(Material flame, Bullet bolt, GameAudio audio)
+    private static EnemyShip Cruiser(Material flame, WeaponContent.Handles weapons, GameAudio audio)
     {
         var model = EnemyModels.Cruiser();
-        var o = ShipBody("Enemy Cruiser", model, out var body, out var ship, 90f);
+        var o = ShipBody("Enemy Cruiser", model, weapons, out var body, out var ship, 90f, large: true);
         ship.scores = 10;
         var gun = o.AddComponent<AutoWeapon>();
-        gun.bulletPrefab = bolt;
+        gun.bulletPrefab = weapons.EnemyBolt;
         gun.shootSound = audio.EnemyShot;
         gun.ammoSpots = Muzzles(o, model.Muzzles, SHIP_SCALE).Select(m => m.Transform).ToList();
         gun.baseDamage = 6f;
@@ -241,7 +222,7 @@ public static class OppositionContent
         return ship;
     }
 
-    private static AutoTurret Turret(string name, TurretModel model, Bullet bolt, GameAudio audio, float health, float damage, float fireDelay, float headSpeed)
+    private static AutoTurret Turret(string name, TurretModel model, WeaponContent.Handles weapons, GameAudio audio, float health, float damage, float fireDelay, float headSpeed)
     {
         var o = SceneObject.CreateTemplate(name);
         o.Layer = GameLayers.ENEMY;
@@ -264,7 +245,7 @@ public static class OppositionContent
         collider.center = new Vector3(0f, top * 0.5f, 0f);
 
         var weapon = o.AddComponent<EnemyTurretWeapon>();
-        weapon.bulletPrefab = bolt;
+        weapon.bulletPrefab = weapons.EnemyBolt;
         weapon.shootSound = audio.EnemyShot;
         weapon.ammoSpots = Muzzles(barrels, model.Barrels.Muzzles, 1f).Select(m => m.Transform).ToList();
         weapon.baseDamage = damage;
@@ -282,6 +263,7 @@ public static class OppositionContent
         turret.aimDelay = 0.3f;
         turret.minAngleToShoot = 8f;
         turret.weapon = weapon;
+        Explodes(o, weapons, large: model.Base.Size.X > 1.2f, EDissolveAction.Disable);
         return turret;
     }
 }

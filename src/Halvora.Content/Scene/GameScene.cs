@@ -95,7 +95,7 @@ public static class GameScene
         available.shipsProfile = cards.Ships;
         var settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
         OppositionContent.Difficulty(settings);
-        var opposition = OppositionContent.Build(audio);
+        var opposition = OppositionContent.Build(audio, weapons);
         var station = StationContent.Build(opposition);
 
         var game = BuildCoordinator(camera, ships[1], screens);
