@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Rendering.Backend;
@@ -12,8 +13,14 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static class WindowHost
+public static unsafe class WindowHost
 {
+    // rlgl's own batch has one vertex buffer: every flush of it (each UI shape, each texture change)
+    // rewrites a buffer the software rasteriser may still read, and so waits for all drawing queued
+    // before. Batches cycling through many buffers let those flushes queue up instead.
+    private const int BATCH_BUFFERS = 32;
+    private const int BATCH_QUADS = 1024;
+
     private const int UNFOCUSED_FPS = 15;
     private static bool _quitRequested;
 
@@ -51,6 +58,9 @@ public static class WindowHost
         var input = new DesktopInput();
         var queue = new DrawQueue();
         var renderer = new GlRenderer();
+        var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
+        Rlgl.SetRenderBatchActive(batch);
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
@@ -122,6 +132,9 @@ public static class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            NativeMemory.Free(batch);
             Raylib.CloseWindow();
             if (stats != null)
             {

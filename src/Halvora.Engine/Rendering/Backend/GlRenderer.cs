@@ -115,6 +115,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
         }
 
+        var shadowCasters = _instanceCount;
         var volume = new ViewVolume(viewProjection);
         for (var i = 0; i < batches.Count; i++)
         {
@@ -127,9 +128,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         var transparentGroups = GroupTransparent(transparent, volume);
 
         UploadInstances();
-        if (shadows)
+        if (shadows && shadowCasters > 0)
         {
             RenderShadowMap(queue, lightViewProjection);
+        }
+        else
+        {
+            // Nothing casts inside the light's box: no map to clear, no lookups in the lit shader.
+            shadows = false;
         }
 
         var scale = quality.RenderScale;
