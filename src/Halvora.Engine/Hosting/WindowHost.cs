@@ -66,6 +66,7 @@ public static unsafe class WindowHost
         var frames = 0;
         var fpsClock = Stopwatch.StartNew();
         var fpsFrames = 0;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
@@ -80,7 +81,8 @@ public static unsafe class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 0;
+                // Display sync asked for (a target below 0) but not honoured by the driver: the pacer's cap.
+                var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : pacer.Cap;
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -94,6 +96,11 @@ public static unsafe class WindowHost
 
                 HandleWindowKeys();
                 var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
+                if (fps == 0 && options.ScreenshotPath == null && QualitySettings.TargetFrameRate < 0)
+                {
+                    pacer.Observe(Raylib.GetFrameTime());
+                }
+
                 EngineLoop.RunFrame(dt);
 
                 Raylib.BeginDrawing();
