@@ -18,6 +18,9 @@ public static class Program
             case "BenchmarkFlock":
                 BenchmarkFlock.Run();
                 return 0;
+            case "BenchmarkBusyRun":
+                BenchmarkBusyRun.Run();
+                return 0;
             case "BenchmarkGame":
                 BenchmarkGame.Run();
                 return 0;
@@ -29,7 +32,7 @@ public static class Program
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkRendering (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkRendering (needs a display)");
                 return 0;
         }
     }

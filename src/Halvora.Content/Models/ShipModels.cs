@@ -67,15 +67,17 @@ public static class ShipModels
         };
         built = new BuiltShip(model, _mounting.ToArray());
         _mounting = null;
-        _built[index] = built;
-        return built;
+        // Test classes build scenes in parallel: the first model built is the one every caller gets.
+        return Interlocked.CompareExchange(ref _built[index], built, null) ?? built;
     }
 
     /// <summary>A deck turret's turning head, its origin on the turning axis at the top of the base.</summary>
-    public static Model DeckTurretHead() => _turretHead ??= BuildTurretHead();
+    public static Model DeckTurretHead() =>
+        _turretHead ?? Interlocked.CompareExchange(ref _turretHead, BuildTurretHead(), null) ?? _turretHead!;
 
     /// <summary>A deck turret's two barrels, their origin on the tilting axis; the muzzles point along +Z.</summary>
-    public static Model DeckTurretBarrels() => _turretBarrels ??= BuildTurretBarrels();
+    public static Model DeckTurretBarrels() =>
+        _turretBarrels ?? Interlocked.CompareExchange(ref _turretBarrels, BuildTurretBarrels(), null) ?? _turretBarrels!;
 
     /// <summary>
     /// Puts the deck turrets of a size class's ship on <paramref name="ship"/>: per mount a head object
@@ -106,9 +108,11 @@ public static class ShipModels
     /// <summary>Where the barrels' tilting axis sits in the head's space, at scale 1.</summary>
     public static Vector3 DeckTurretBarrelPivot => new(0f, -0.025f, 0.05f);
 
-    private static IReadOnlyList<Material> TurretMaterials => _turretMaterials ??= new[] { ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow };
+    private static IReadOnlyList<Material> TurretMaterials =>
+        _turretMaterials ?? Interlocked.CompareExchange(ref _turretMaterials, [ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow], null) ?? _turretMaterials!;
 
-    private static IReadOnlyList<Material> Materials => _materials ??= new[] { ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare };
+    private static IReadOnlyList<Material> Materials =>
+        _materials ?? Interlocked.CompareExchange(ref _materials, [ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare], null) ?? _materials!;
 
     private static ModelKit Kit() => new(SwarmGlow, SwarmFlare);
 

@@ -5,6 +5,7 @@ using Halvora.Content.Interface;
 using Halvora.Content.Opposition;
 using Halvora.Content.Presentation;
 using Halvora.Content.Progression;
+using Halvora.Content.Station;
 using Halvora.Content.Weapons;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -33,9 +34,10 @@ public static class GameScene
         public required FleetBuilder.Handles Fleet { get; init; }
         public required InterfaceBuilder.Handles Interface { get; init; }
         public required ProgressionBuilder.Handles Progression { get; init; }
-        public required OppositionBuilder.Handles Opposition { get; init; }
+        public required OppositionContent.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
         public required InterfaceContent Displays { get; init; }
+        public required StationContent.Handles Station { get; init; }
         public required WeaponContent.Handles Weapons { get; init; }
         public required BoostContent.Handles Boosts { get; init; }
     }
@@ -55,7 +57,8 @@ public static class GameScene
         var weapons = WeaponContent.Build(audio, fleet.Ships);
         var ui = InterfaceBuilder.Build();
         var progression = ProgressionBuilder.Build(fleet.Ships);
-        var opposition = OppositionBuilder.Build();
+        var opposition = OppositionContent.Build(audio, weapons);
+        var station = StationContent.Build(opposition);
 
         var gameObject = new SceneObject("Game");
         gameObject.SetActive(false);
@@ -67,6 +70,8 @@ public static class GameScene
         game.tracker = fleet.Tracker;
         game.playerBoids = fleet.Boids;
         game.playerShipManager = fleet.Fleet;
+        game.enemyManager = opposition.Manager;
+        game.builderManager = station.Builder;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
         gameObject.SetActive(true);
         var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
@@ -76,6 +81,7 @@ public static class GameScene
         entry.soundManager = presentation.Sound;
         entry.uiManager = ui.UI;
         entry.availableShipsManager = progression.AvailableShips;
+        entry.availableEnemiesManager = opposition.Availability;
         entry.gameSettings = opposition.Difficulty;
         entry.game = game;
         entryObject.SetActive(true);
@@ -88,7 +94,7 @@ public static class GameScene
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
             Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
-            Weapons = weapons, Boosts = boosts,
+            Weapons = weapons, Boosts = boosts, Station = station,
         };
     }
 }

@@ -1,12 +1,23 @@
+using Halvora.TestSupport;
+
 namespace Halvora.Desktop.Tests.Release;
 
 /// <summary>The real game failing on purpose ("--crash-test"), and failing to find a display or OpenGL 3.3.</summary>
 public class CrashReportTests
 {
     private const string REPORTED = "Halvora crashed; a report was written to ";
+    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
 
     private static void NeedDisplay() =>
-        Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static string LogText(GameFolders folders)
+    {
+        var log = Path.Combine(folders.StateHome, "Halvora", "halvora.log");
+        return File.Exists(log) ? File.ReadAllText(log) : "";
+    }
 
     [Theory]
     [InlineData("thread")]
@@ -14,25 +25,25 @@ public class CrashReportTests
     public void AnUnhandledExceptionWritesAReportAndTheNextStartLogsIt(string where)
     {
         NeedDisplay();
-        using var game = new GameProcess();
-        var shot = Path.Combine(game.Home, "shot.png");
         string[] args = where == "main"
-            ? ["--crash-test", "main", "--screenshot", shot, "--frames", "600"]
-            : ["--crash-test", "--screenshot", shot, "--frames", "600"];
-        var crashed = game.Run(GameProcess.DevelopmentBuild, args);
-
-        Assert.Equal(70, crashed.ExitCode);
-        Assert.False(File.Exists(shot), "the game ran to its end instead of crashing");
+            ? ["--crash-test", "main", "--screenshot", "shot.png", "--frames", "600"]
+            : ["--crash-test", "--screenshot", "shot.png", "--frames", "600"];
+        using var crashed = GameProcess.Start(args);
+        Assert.Equal(70, crashed.WaitForExit(_timeout));
+        var state = Path.Combine(crashed.Folders.StateHome, "Halvora");
+        Assert.False(File.Exists(Path.Combine(crashed.Folders.Root, "shot.png")), "the game ran to its end instead of crashing");
         // One line names the report; the stack goes into the report, not onto the console.
-        var named = Assert.Single(crashed.StderrLines, l => l.Contains("crash", StringComparison.OrdinalIgnoreCase));
+        var named = Assert.Single(Lines(crashed.Output), l => l.Contains("crash", StringComparison.OrdinalIgnoreCase));
         Assert.StartsWith(REPORTED, named, StringComparison.Ordinal);
-        Assert.DoesNotContain(crashed.StderrLines, l => l.StartsWith("at ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines(crashed.Output), l => l.StartsWith("at ", StringComparison.Ordinal));
         var report = named[REPORTED.Length..];
-        Assert.Equal(game.StateFolder, Path.GetDirectoryName(report));
+        Assert.Equal(state, Path.GetDirectoryName(report));
         Assert.Matches(@"crash-[0-9T-]+Z\.txt$", report);
 
         var text = File.ReadAllText(report);
-        var version = game.Run(GameProcess.DevelopmentBuild, "--version").Stdout.Trim()["Halvora ".Length..];
+        using var versionRun = GameProcess.Start("--version");
+        Assert.Equal(0, versionRun.WaitForExit(_timeout));
+        var version = versionRun.Output.Trim()["Halvora ".Length..];
         Assert.Contains("Version:  " + version, text, StringComparison.Ordinal);
         Assert.Contains("OS:       ", text, StringComparison.Ordinal);
         Assert.Matches(@"Renderer: .*OpenGL \d", text);
@@ -41,9 +52,10 @@ public class CrashReportTests
         Assert.Contains("INFO  Halvora " + version, text, StringComparison.Ordinal);
         Assert.Contains(where == "main" ? "Thread:   #" : "Thread:   crash-test", text, StringComparison.Ordinal);
 
-        var next = game.Run(GameProcess.DevelopmentBuild, "--screenshot", shot, "--frames", "3");
-        Assert.True(next.ExitCode == 0, next.Stderr);
-        Assert.Contains("The previous session crashed; its report is " + report, game.LogText, StringComparison.Ordinal);
+        // The next start, with the same state folder, says so in its log.
+        using var next = GameProcess.Start(["--screenshot", "shot.png", "--frames", "3"], environment: e => e["XDG_STATE_HOME"] = crashed.Folders.StateHome);
+        Assert.True(next.WaitForExit(_timeout) == 0, next.Output);
+        Assert.Contains("The previous session crashed; its report is " + report, LogText(crashed.Folders), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -52,16 +64,15 @@ public class CrashReportTests
     public void NoDisplayOrNoOpenGL33GivesOneClearMessageAndStatus1(string variable, string? value, string message)
     {
         NeedDisplay();
-        using var game = new GameProcess();
-        game.Environment[variable] = value;
         // Started as a player starts it: no capture aid, whose own notes would go to the console too.
-        var result = game.Run(GameProcess.DevelopmentBuild);
+        using var game = GameProcess.Start([], environment: e => e[variable] = value);
+        Assert.Equal(1, game.WaitForExit(_timeout));
 
-        Assert.Equal(1, result.ExitCode);
-        var line = Assert.Single(result.StderrLines);
+        var line = Assert.Single(Lines(game.Output));
         Assert.Contains(message, line, StringComparison.Ordinal);
-        Assert.Contains(message, game.LogText, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(game.StateFolder, "crash-*"));
-        Assert.False(File.Exists(Path.Combine(game.StateFolder, "session.lock")), "the failed start did not end its session");
+        Assert.Contains(message, LogText(game.Folders), StringComparison.Ordinal);
+        var state = Path.Combine(game.Folders.StateHome, "Halvora");
+        Assert.Empty(Directory.GetFiles(state, "crash-*"));
+        Assert.False(File.Exists(Path.Combine(state, "session.lock")), "the failed start did not end its session");
     }
 }

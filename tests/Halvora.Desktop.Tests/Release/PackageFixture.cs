@@ -32,6 +32,7 @@ public sealed class PackageFixture : IDisposable
             PackageExitCode = p.HasExited ? p.ExitCode : -1;
         }
 
+        EmptyFolder = Directory.CreateDirectory(Path.Combine(Folder, "empty")).FullName;
         Unpacked = Path.Combine(Folder, "unpacked");
         Directory.CreateDirectory(Unpacked);
         if (File.Exists(LinuxArchive))
@@ -63,6 +64,9 @@ public sealed class PackageFixture : IDisposable
     public string WindowsArchive => Path.Combine(Artifacts, $"Halvora-{VERSION}-win-x64.zip");
 
     public string Unpacked { get; }
+
+    /// <summary>A folder with nothing in it (a PATH without programs).</summary>
+    public string EmptyFolder { get; }
 
     /// <summary>The unpacked game folder.</summary>
     public string Game => Path.Combine(Unpacked, $"Halvora-{VERSION}-linux-x64");

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Halvora.TestSupport;
 using Raylib_cs;
 
 namespace Halvora.Desktop.Tests.Release;
@@ -105,25 +106,18 @@ public class PackageTests : IClassFixture<PackageFixture>
     public unsafe void TheUnpackedGameStartsWithoutDotnetAndShowsItsVersion()
     {
         Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
-        using var game = new GameProcess();
-        // No dotnet on the PATH and no installed runtime to fall back on.
-        var emptyBin = Directory.CreateDirectory(Path.Combine(game.Home, "bin")).FullName;
-        game.Environment["PATH"] = emptyBin;
-        game.Environment["DOTNET_ROOT"] = Path.Combine(game.Home, "no-dotnet");
-        foreach (var key in game.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal) && k != "DOTNET_ROOT").ToList())
-        {
-            game.Environment.Remove(key);
-        }
         var exe = Path.Combine(_package.Game, "Halvora");
+        var timeout = TimeSpan.FromMinutes(2);
 
-        var version = game.Run(exe, "--version");
-        Assert.Equal(0, version.ExitCode);
-        Assert.Equal("Halvora " + Expected, version.Stdout.Trim());
+        using (var version = GameProcess.Start(["--version"], executable: exe, environment: WithoutDotnet))
+        {
+            Assert.Equal(0, version.WaitForExit(timeout));
+            Assert.Equal("Halvora " + Expected, version.Output.Trim());
+        }
 
-        var shot = Path.Combine(game.Home, "title.png");
-        var mapped = new List<string>();
-        var run = game.Run(exe, ["--screenshot", shot, "--frames", "60"], p => mapped = MappedFilesOnceTheRuntimeIsLoaded(p.Id));
-        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Stderr);
+        using var game = GameProcess.Start(["--screenshot", "title.png", "--frames", "60"], executable: exe, environment: WithoutDotnet);
+        var mapped = MappedFilesOnceTheRuntimeIsLoaded(game);
+        Assert.True(game.WaitForExit(timeout) == 0, game.Output);
 
         // The runtime came out of the archive, not from the machine's .NET.
         var installed = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
@@ -131,8 +125,9 @@ public class PackageTests : IClassFixture<PackageFixture>
         Assert.DoesNotContain(mapped, m => m.StartsWith(installed, StringComparison.Ordinal));
 
         // The log's first line names the version too.
-        Assert.Matches(@"^\S+ \S+ INFO  Halvora " + System.Text.RegularExpressions.Regex.Escape(Expected) + " on ", game.LogText.Split('\n')[0]);
-        var img = Raylib.LoadImage(shot);
+        var log = File.ReadAllText(Path.Combine(game.Folders.StateHome, "Halvora", "halvora.log"));
+        Assert.Matches(@"^\S+ \S+ INFO  Halvora " + System.Text.RegularExpressions.Regex.Escape(Expected) + " on ", log.Split('\n')[0]);
+        var img = Raylib.LoadImage(Path.Combine(game.Folders.Root, "title.png"));
         try
         {
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
@@ -145,6 +140,32 @@ public class PackageTests : IClassFixture<PackageFixture>
         {
             Raylib.UnloadImage(img);
         }
+    }
+
+    [Fact]
+    public void APackagedCrashReportNamesTheVersionAndCarriesNoBuildPaths()
+    {
+        Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        using var game = GameProcess.Start(["--crash-test", "--screenshot", "shot.png", "--frames", "600"], executable: Path.Combine(_package.Game, "Halvora"), environment: WithoutDotnet);
+        Assert.Equal(70, game.WaitForExit(TimeSpan.FromMinutes(2)));
+
+        var report = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(game.Folders.StateHome, "Halvora"), "crash-*.txt")));
+        Assert.Contains("Version:  " + Expected, report, StringComparison.Ordinal);
+        Assert.Contains("at Halvora.Desktop.CrashTest.ThrowNow()", report, StringComparison.Ordinal);
+        // Without debug symbols the stack has no source files, so no folder of the machine that built it.
+        Assert.DoesNotContain(".cs:line", report, StringComparison.Ordinal);
+        Assert.DoesNotContain(_package.Root, report, StringComparison.Ordinal);
+    }
+
+    /// <summary>No dotnet on the PATH and no installed runtime to fall back on.</summary>
+    private void WithoutDotnet(IDictionary<string, string?> environment)
+    {
+        environment["PATH"] = _package.EmptyFolder;
+        foreach (var key in environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
+        {
+            environment[key] = null;
+        }
+        environment["DOTNET_ROOT"] = Path.Combine(_package.EmptyFolder, "no-dotnet");
     }
 
     private static unsafe int Bright(Image img, int x0, int y0, int x1, int y1, int threshold = 450)
@@ -162,10 +183,10 @@ public class PackageTests : IClassFixture<PackageFixture>
         return n;
     }
 
-    private static List<string> MappedFilesOnceTheRuntimeIsLoaded(int pid)
+    private static List<string> MappedFilesOnceTheRuntimeIsLoaded(GameProcess game)
     {
-        var maps = "/proc/" + pid + "/maps";
-        for (var i = 0; i < 3000; i++)
+        var maps = "/proc/" + game.Id + "/maps";
+        while (!game.HasExited)
         {
             try
             {
@@ -189,39 +210,69 @@ public class PackageTests : IClassFixture<PackageFixture>
     [InlineData(true)]
     public void InstallThenUninstallLeavesTheUsersFoldersAsTheyWere(bool lived)
     {
-        using var game = new GameProcess();
-        if (lived)
+        var home = Directory.CreateTempSubdirectory("halvora-install-home-").FullName;
+        try
         {
-            // A home in use: menu entries of other programs, the game's own log, and XDG_DATA_HOME moved.
-            var data = Path.Combine(game.Home, "data");
-            game.Environment["XDG_DATA_HOME"] = data;
-            Directory.CreateDirectory(Path.Combine(data, "applications"));
-            File.WriteAllText(Path.Combine(data, "applications", "editor.desktop"), "[Desktop Entry]\nName=Editor\n");
-            Directory.CreateDirectory(game.StateFolder);
-            File.WriteAllText(Path.Combine(game.StateFolder, "halvora.log"), "an earlier session\n");
-        }
-        var before = Snapshot(game.Home);
-        var install = Path.Combine(_package.Game, "install.sh");
+            string? data = null;
+            if (lived)
+            {
+                // A home in use: menu entries of other programs, the game's own log, and XDG_DATA_HOME moved.
+                data = Path.Combine(home, "data");
+                Directory.CreateDirectory(Path.Combine(data, "applications"));
+                File.WriteAllText(Path.Combine(data, "applications", "editor.desktop"), "[Desktop Entry]\nName=Editor\n");
+                Directory.CreateDirectory(Path.Combine(home, ".local", "state", "Halvora"));
+                File.WriteAllText(Path.Combine(home, ".local", "state", "Halvora", "halvora.log"), "an earlier session\n");
+            }
+            var before = Snapshot(home);
+            var install = Path.Combine(_package.Game, "install.sh");
 
-        var installed = game.Run("bash", install);
-        Assert.True(installed.ExitCode == 0, installed.Stderr);
-        var dataHome = lived ? Path.Combine(game.Home, "data") : Path.Combine(game.Home, ".local", "share");
-        var entry = File.ReadAllText(Path.Combine(dataHome, "applications", "com.halvora.game.desktop"));
-        Assert.Contains($"Exec=\"{Path.Combine(_package.Game, "Halvora")}\"", entry, StringComparison.Ordinal);
-        var icon = Path.Combine(dataHome, "icons", "hicolor", "256x256", "apps", "com.halvora.game.png");
-        Assert.Contains("Icon=" + icon, entry, StringComparison.Ordinal);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(_package.Game, "halvora.png")), File.ReadAllBytes(icon));
-        if (File.Exists("/usr/bin/desktop-file-validate"))
+            var installed = RunAs(home, data, "bash", install);
+            Assert.True(installed.ExitCode == 0, installed.Output);
+            var dataHome = data ?? Path.Combine(home, ".local", "share");
+            var entryFile = Path.Combine(dataHome, "applications", "com.halvora.game.desktop");
+            var entry = File.ReadAllText(entryFile);
+            Assert.Contains($"Exec=\"{Path.Combine(_package.Game, "Halvora")}\"", entry, StringComparison.Ordinal);
+            var icon = Path.Combine(dataHome, "icons", "hicolor", "256x256", "apps", "com.halvora.game.png");
+            Assert.Contains("Icon=" + icon, entry, StringComparison.Ordinal);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(_package.Game, "halvora.png")), File.ReadAllBytes(icon));
+            if (File.Exists("/usr/bin/desktop-file-validate"))
+            {
+                var valid = RunAs(home, data, "/usr/bin/desktop-file-validate", entryFile);
+                Assert.True(valid.ExitCode == 0 && valid.Output.Length == 0, valid.Output);
+            }
+
+            // Installing twice and uninstalling once still leaves nothing behind.
+            Assert.Equal(0, RunAs(home, data, "bash", install).ExitCode);
+            var removed = RunAs(home, data, "bash", install, "--uninstall");
+            Assert.True(removed.ExitCode == 0, removed.Output);
+            Assert.Equal(before, Snapshot(home));
+        }
+        finally
         {
-            var valid = game.Run("/usr/bin/desktop-file-validate", Path.Combine(dataHome, "applications", "com.halvora.game.desktop"));
-            Assert.True(valid.ExitCode == 0 && valid.Stdout.Length == 0, valid.Stdout + valid.Stderr);
+            Directory.Delete(home, recursive: true);
         }
+    }
 
-        // Installing twice and uninstalling once still leaves nothing behind.
-        Assert.Equal(0, game.Run("bash", install).ExitCode);
-        var removed = game.Run("bash", install, "--uninstall");
-        Assert.True(removed.ExitCode == 0, removed.Stderr);
-        Assert.Equal(before, Snapshot(game.Home));
+    /// <summary>Runs a program for a user whose home is <paramref name="home"/>, with XDG_DATA_HOME set only when given.</summary>
+    private static (int ExitCode, string Output) RunAs(string home, string? dataHome, string program, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["HOME"] = home;
+        psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment.Remove("XDG_STATE_HOME");
+        if (dataHome != null)
+        {
+            psi.Environment["XDG_DATA_HOME"] = dataHome;
+        }
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + err.Result);
     }
 
     /// <summary>Every folder and file under <paramref name="root"/> with a digest of its content.</summary>
