@@ -26,7 +26,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>One capture run; <paramref name="cache"/> is copied in as the cache folder (null: empty, a cold start).</summary>
     public Stats Run(string arguments, string? cache, string? keepCache = null)
     {
-        var home = Directory.CreateTempSubdirectory(Path.Combine(_root, "run-")).FullName;
+        var home = NewRunFolder();
         var cacheDir = Path.Combine(home, "cache");
         Directory.CreateDirectory(cacheDir);
         if (cache != null)
@@ -57,7 +57,7 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public (double Seconds, double PeakMb) RunUntilSoundsAreMade(string keepCache)
     {
-        var home = Directory.CreateTempSubdirectory(Path.Combine(_root, "run-")).FullName;
+        var home = NewRunFolder();
         var cacheDir = Path.Combine(home, "cache");
         var start = Start(home, cacheDir, "--frames 1000000");
         var watch = Stopwatch.StartNew();
@@ -112,6 +112,13 @@ public sealed class GameProcess : IDisposable
     {
         var v = values.Order().ToArray();
         return (v[0], v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2);
+    }
+
+    private string NewRunFolder()
+    {
+        var home = Path.Combine(_root, "run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        return home;
     }
 
     private ProcessStartInfo Start(string home, string cacheDir, string arguments)
