@@ -24,15 +24,21 @@ public static class Program
             case "BenchmarkFlock":
                 BenchmarkFlock.Run();
                 return 0;
+            case "BenchmarkBusyRun":
+                BenchmarkBusyRun.Run();
+                return 0;
             case "BenchmarkGame":
                 BenchmarkGame.Run();
+                return 0;
+            case "BenchmarkWeapons":
+                BenchmarkWeapons.Run();
                 return 0;
             case "BenchmarkPool":
                 BenchmarkPool.Run();
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkInstancing (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkInstancing (needs a display)");
                 Console.WriteLine("  BenchmarkRendering, BenchmarkStartup [--peer DIR] [--runs N] [--frames N]: the built game (src/Halvora.Desktop, Release) on the display,");
                 Console.WriteLine("  beside the yardstick program built in DIR (../shared/perf-peer)");
                 return 0;

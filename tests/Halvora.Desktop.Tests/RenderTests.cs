@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Halvora.TestSupport;
 using Raylib_cs;
 
 namespace Halvora.Desktop.Tests;
@@ -10,30 +10,10 @@ public class RenderTests
 
     private static unsafe (int W, int H, byte[] Rgba) Capture(params string[] args)
     {
-        var png = Path.Combine(Path.GetTempPath(), "halvora-render-" + Guid.NewGuid().ToString("N") + ".png");
-        var exe = Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        // The game keeps its files in a folder of the test's own, not in the user's.
-        var home = Directory.CreateTempSubdirectory("halvora-render-home-").FullName;
-        psi.Environment["XDG_DATA_HOME"] = home;
-        psi.Environment["XDG_STATE_HOME"] = home;
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.ArgumentList.Add("--screenshot");
-        psi.ArgumentList.Add(png);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit");
-        }
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err.Result);
+        using var game = GameProcess.Start([.. args, "--screenshot", "shot.png"]);
+        var status = game.WaitForExit(TimeSpan.FromMinutes(2));
+        Assert.True(status == 0, "exit code " + status + ": " + game.Output);
+        var png = Path.Combine(game.Folders.Root, "shot.png");
         Assert.True(File.Exists(png), "no screenshot written");
         var img = Raylib.LoadImage(png);
         try
@@ -46,7 +26,6 @@ public class RenderTests
         finally
         {
             Raylib.UnloadImage(img);
-            File.Delete(png);
         }
     }
 
@@ -56,7 +35,7 @@ public class RenderTests
         return (s.Rgba[i], s.Rgba[i + 1], s.Rgba[i + 2]);
     }
 
-    [Fact]
+    [WindowFact]
     public void CheckSceneShowsLitCubeBlendedGlassAndEmissiveChange()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
@@ -85,7 +64,7 @@ public class RenderTests
         Assert.True(after.R > before.R + 80 && after.B > before.B + 80, "emissive change " + before + " -> " + after);
     }
 
-    [Fact]
+    [WindowFact]
     public void DemoSceneIsNotBlank()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
@@ -123,14 +102,14 @@ public class RenderTests
         return n;
     }
 
-    [Fact]
+    [WindowFact]
     public void TheGameOpensOnItsTitleAndARunShowsTheSwarm()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
-        // The title lettering fills the top band; nothing bright sits in the bottom third but the hint line.
+        // The title lettering fills the top band; nothing bright sits between the run buttons and the hint line.
         var title = Capture("--frames", "20");
         Assert.True(CountBright(title, 300, 110, 980, 220, cyanOnly: false) > 8000, "no title");
-        Assert.True(CountBright(title, 0, 500, 1280, 640, cyanOnly: false) < 200, "the menu is cluttered");
+        Assert.True(CountBright(title, 0, 430, 1280, 560, cyanOnly: false) < 200, "the menu is cluttered");
 
         // A run with twenty ships: bright hulls and cyan engines in the middle of the view, and no title.
         var run = Capture("--autoplay", "--crew", "20", "--frames", "360");

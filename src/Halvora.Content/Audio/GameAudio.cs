@@ -137,10 +137,15 @@ public sealed class GameAudio
 
     public static GameAudio Build()
     {
+        // The one wall-clock reading of the content: a figure for the export log, nothing plays by it.
+#pragma warning disable RS0030
         var watch = Stopwatch.StartNew();
+#pragma warning restore RS0030
         var recipes = Recipes();
         var all = new AudioClip[recipes.Length];
         Parallel.For(0, all.Length, i => all[i] = recipes[i]());
+#pragma warning disable RS0030
         return new GameAudio(all[..SONG_COUNT], all[SONG_COUNT..], watch.Elapsed);
+#pragma warning restore RS0030
     }
 }

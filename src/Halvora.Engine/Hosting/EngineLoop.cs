@@ -4,25 +4,35 @@ using Halvora.Engine.Timing;
 namespace Halvora.Engine.Hosting;
 
 /// <summary>
-/// One frame of the engine, in this order: advance the clocks; run the physics steps the game clock owes
-/// (each: step hooks, world step, contact hooks, routines waiting for the step); start hooks; UI layout
-/// and pointer and focus events; frame hooks;
-/// routines whose wait is over; after-update hooks; objects destroyed at the end of the frame.
+/// One frame of the engine, in this order: poll the input; advance the clocks; start hooks; run the
+/// physics steps the game clock owes (each: step hooks, world step, contact hooks, routines waiting for
+/// the step, then start hooks of what the step created); start hooks; UI layout and pointer and focus
+/// events; frame hooks; routines whose wait is over; after-update hooks; objects destroyed at the end of
+/// the frame; <see cref="FrameEnded"/>; the preference store's pending changes written.
 /// Drawing is the host's business after <see cref="RunFrame"/>. Hosts drive it; the game never does.
 /// </summary>
 public static class EngineLoop
 {
-    private static IPhysicsSystem? _physics;
+    /// <summary>The loop's own state in one engine context.</summary>
+    internal sealed class State
+    {
+        internal IPhysicsSystem? Physics;
+        internal Action? FrameEnded;
+        internal bool QuitHooksCalled;
+        internal bool RethrowHookErrors = true;
+    }
+
+    private static State S => EngineContext.Current.Loop;
 
     /// <summary>The physics world, once plugged in; without one, physics steps run only hooks and routines.</summary>
     public static IPhysicsSystem? Physics
     {
-        get => _physics;
-        set => _physics = value;
+        get => S.Physics;
+        set => S.Physics = value;
     }
 
     /// <summary>Called once per frame after the game logic, before drawing (for engine systems such as audio and UI).</summary>
-    public static event Action? FrameEnded;
+    public static event Action? FrameEnded { add => S.FrameEnded += value; remove => S.FrameEnded -= value; }
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public static void RunFrame(double realDeltaSeconds)
@@ -36,7 +46,7 @@ public static class EngineLoop
         }
         Lifecycle.FlushStarts();
         UI.UISystem.ProcessInput();
-        Lifecycle._update.Walk(static c =>
+        Lifecycle.S.Update.Walk(static c =>
         {
             if (!Lifecycle.StartPending(c))
             {
@@ -44,7 +54,7 @@ public static class EngineLoop
             }
         });
         Routines.AfterUpdate();
-        Lifecycle._late.Walk(static c =>
+        Lifecycle.S.Late.Walk(static c =>
         {
             if (!Lifecycle.StartPending(c))
             {
@@ -52,7 +62,7 @@ public static class EngineLoop
             }
         });
         SceneGraph.FlushDestroyed();
-        FrameEnded?.Invoke();
+        S.FrameEnded?.Invoke();
         // What the frame changed in the preference store reaches the disk now, at most one write per frame.
         Storage.Preferences.Flush();
     }
@@ -62,15 +72,15 @@ public static class EngineLoop
         Clock.BeginStep();
         try
         {
-            Lifecycle._physics.Walk(static c =>
+            Lifecycle.S.Physics.Walk(static c =>
             {
                 if (!Lifecycle.StartPending(c))
                 {
                     HookErrors.Guard(c, static x => x.CallPhysicsStep());
                 }
             });
-            _physics?.Step(Clock.FIXED_DELTA_TIME);
-            _physics?.DispatchContacts();
+            S.Physics?.Step(Clock.FIXED_DELTA_TIME);
+            S.Physics?.DispatchContacts();
             Routines.AfterPhysicsStep();
         }
         finally
@@ -80,35 +90,17 @@ public static class EngineLoop
         Lifecycle.FlushStarts();
     }
 
-    private static bool _quitHooksCalled;
-
-    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences.</summary>
+    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences (trying again a write that failed).</summary>
     public static void Quit()
     {
-        if (!_quitHooksCalled)
+        if (!S.QuitHooksCalled)
         {
-            _quitHooksCalled = true;
+            S.QuitHooksCalled = true;
             Lifecycle.NotifyQuit();
         }
-        Storage.Preferences.Flush();
+        Storage.Preferences.SaveAtQuit();
     }
 
-    /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>
-    public static void Reset()
-    {
-        SceneGraph.Reset();
-        Routines.Reset();
-        Clock.Reset();
-        _physics?.Reset();
-        FrameEnded = null;
-        Input.Input.Reset();
-        if (!Audio.AudioOutput.IsOpen)
-        {
-            Audio.AudioMixer.ResetDefault();
-        }
-        UI.UISystem.Reset();
-        Mathematics.Random.InitState(0);
-        Platform.Application.Reset();
-        _quitHooksCalled = false;
-    }
+    /// <summary>Starts afresh (tests, benchmarks): the calling flow gets a new, empty engine context.</summary>
+    public static void Reset() => new EngineContext().MakeCurrent();
 }

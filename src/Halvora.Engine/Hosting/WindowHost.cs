@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Halvora.Engine.Input;
@@ -10,10 +9,10 @@ namespace Halvora.Engine.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable raylib window, driven by the real clock. F11 or Alt+Enter toggles
-/// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
+/// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static unsafe class WindowHost
+internal static unsafe class WindowHost
 {
     // rlgl's own batch has one vertex buffer: every flush of it (each UI shape, each texture change)
     // rewrites a buffer the software rasteriser may still read, and so waits for all drawing queued
@@ -22,19 +21,14 @@ public static unsafe class WindowHost
     private const int BATCH_QUADS = 1024;
 
     private const int UNFOCUSED_FPS = 15;
-    private static bool _quitRequested;
 
-    /// <summary>Frames per second over the last second of real time.</summary>
-    public static float MeasuredFps { get; private set; }
-
-    /// <summary>Asks the host to close the window after the current frame.</summary>
-    public static void RequestQuit() => _quitRequested = true;
-
-    /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the
+    /// window closes; returns the exit code. Runs in the calling flow's engine context, which the executable
+    /// creates and prepares (data folder) before.
+    /// </summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        _quitRequested = false;
-        Platform.Application.Reset();
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow;
@@ -43,15 +37,21 @@ public static unsafe class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Halvora: could not open a window (is a display available?)");
-            return 1;
+            Diagnostics.Log.Error("Halvora could not start: the window could not be opened.");
+            return RaylibLog.NO_GRAPHICS_EXIT_CODE;
         }
 
+        Diagnostics.CrashReporter.Renderer = GlNative.Describe();
+        Diagnostics.Log.Info("renderer: " + Diagnostics.CrashReporter.Renderer);
+
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         LoadGamepadMappings();
@@ -64,9 +64,8 @@ public static unsafe class WindowHost
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
-        var fpsClock = Stopwatch.StartNew();
-        var fpsFrames = 0;
-        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var sync = new DisplaySync();
+        var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
@@ -77,12 +76,11 @@ public static unsafe class WindowHost
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
             buildScene();
-            while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // Display sync asked for (a target below 0) but not honoured by the driver: the pacer's cap.
-                var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : pacer.Cap;
+                var fps = !focused ? UNFOCUSED_FPS : sync.Update(QualitySettings.TargetFrameRate);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -96,11 +94,6 @@ public static unsafe class WindowHost
 
                 HandleWindowKeys();
                 var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
-                if (fps == 0 && options.ScreenshotPath == null && QualitySettings.TargetFrameRate < 0)
-                {
-                    pacer.Observe(Raylib.GetFrameTime());
-                }
-
                 EngineLoop.RunFrame(dt);
 
                 Raylib.BeginDrawing();
@@ -111,8 +104,8 @@ public static unsafe class WindowHost
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
-                    status = Capture(options.ScreenshotPath) ? 0 : 1;
-                    _quitRequested = true;
+                    status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
+                    quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
@@ -120,18 +113,11 @@ public static unsafe class WindowHost
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
-                    _quitRequested = true;
+                    quit = true;
                 }
 
                 Raylib.EndDrawing();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
-                fpsFrames++;
-                if (fpsClock.Elapsed.TotalSeconds >= 1.0)
-                {
-                    MeasuredFps = (float)(fpsFrames / fpsClock.Elapsed.TotalSeconds);
-                    fpsFrames = 0;
-                    fpsClock.Restart();
-                }
             }
         }
         finally
@@ -139,6 +125,7 @@ public static unsafe class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            input.Dispose();
             Rlgl.SetRenderBatchActive(null);
             Rlgl.UnloadRenderBatch(*batch);
             NativeMemory.Free(batch);
@@ -157,12 +144,16 @@ public static unsafe class WindowHost
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
+            Screen.Fullscreen = !Screen.Fullscreen;
+        }
+        if (Screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
             // Borderless at the desktop's resolution: no video mode switch, quick to leave again.
             Raylib.ToggleBorderlessWindowed();
         }
     }
 
-    private static bool Capture(string path)
+    private static bool Capture(string path, float cornerRadius = 0f)
     {
         try
         {
@@ -174,6 +165,11 @@ public static unsafe class WindowHost
 
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            if (cornerRadius > 0f)
+            {
+                RoundCorners(ref image, cornerRadius);
+            }
+
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (!ok)
@@ -195,6 +191,34 @@ public static unsafe class WindowHost
         }
     }
 
+    // Alpha from the pixel's coverage of the rounded rectangle, sampled 4x4 so that the edge stays smooth.
+    private static unsafe void RoundCorners(ref Image image, float radius)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var inside = 0;
+                for (var sy = 0; sy < 4; sy++)
+                {
+                    for (var sx = 0; sx < 4; sx++)
+                    {
+                        var px = x + (sx + 0.5f) / 4f;
+                        var py = y + (sy + 0.5f) / 4f;
+                        var dx = Math.Max(0f, Math.Max(radius - px, px - (w - radius)));
+                        var dy = Math.Max(0f, Math.Max(radius - py, py - (h - radius)));
+                        inside += dx * dx + dy * dy <= radius * radius ? 1 : 0;
+                    }
+                }
+                var a = &pixels[(y * w + x) * 4 + 3];
+                *a = (byte)(*a * inside / 16);
+            }
+        }
+    }
+
     private static string ScreenshotFileName()
     {
         var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
@@ -205,6 +229,19 @@ public static unsafe class WindowHost
 
         var stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss-fff", CultureInfo.InvariantCulture);
         return Path.Combine(folder, "Halvora " + stamp + ".png");
+    }
+
+    // A packaged build carries the icon it drew of itself beside the executable; a development build has none.
+    private static void SetWindowIcon()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "halvora.png");
+        if (File.Exists(file))
+        {
+            var icon = Raylib.LoadImage(file);
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
     }
 
     // GLFW knows common pads; a newer SDL-format mapping database beside the executable takes precedence.

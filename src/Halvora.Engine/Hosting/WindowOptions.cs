@@ -1,7 +1,7 @@
 namespace Halvora.Engine.Hosting;
 
 /// <summary>How the window host opens and when it stops.</summary>
-public sealed class WindowOptions
+internal sealed class WindowOptions
 {
     public int Width { get; set; } = 1280;
 
@@ -11,6 +11,9 @@ public sealed class WindowOptions
 
     /// <summary>When set, a PNG of the frame is saved here after <see cref="Frames"/> frames and the host quits.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>When above 0, the saved screenshot's corners outside a rounded rectangle of this radius (pixels) are transparent.</summary>
+    public float ScreenshotCornerRadius { get; set; }
 
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }

@@ -11,10 +11,14 @@ public static class AtomicFile
     public const string TEMP_SUFFIX = ".tmp";
 
     /// <summary>Called after the temporary file is on disk and before the rename; lets tests stop a write there.</summary>
-    internal static Action<string>? BeforeReplace { get; set; }
+    internal static Action<string>? BeforeReplace { get => PlatformSettings.S.BeforeReplace; set => PlatformSettings.S.BeforeReplace = value; }
 
-    /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O failure; the old file is then untouched.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    /// <summary>
+    /// Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O
+    /// failure; the old file is then untouched. With <paramref name="backupPath"/>, the old file (if any)
+    /// becomes the backup in the same step, replacing the previous backup.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -29,7 +33,14 @@ public static class AtomicFile
             }
 
             BeforeReplace?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
+            if (backupPath != null && File.Exists(full))
+            {
+                File.Replace(temp, full, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, full, overwrite: true);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Halvora.Engine.Scene;
+using Halvora.Engine.Timing;
+using Halvora.UI;
+
+namespace Halvora.Desktop;
+
+/// <summary>
+/// For captures and the attract loop: presses Start after a moment, then sweeps the steering point
+/// left and right as a player would, and sets the crew it is given once the run is under way (and can
+/// open the menu or lose the run after a moment).
+/// </summary>
+public sealed class AutoPilot : Component
+{
+    public float startAfter = 0.5f;
+    public int crew;
+    public bool openMenuAfterStart;
+    public bool defeatAfterStart;
+
+    private bool _pressedStart;
+    private float _runTime;
+
+    protected override void OnUpdate()
+    {
+        if (!_pressedStart)
+        {
+            if (Clock.RealTime >= startAfter)
+            {
+                _pressedStart = true;
+                UIManager.Instance!.ButtonStart();
+            }
+            return;
+        }
+        _runTime += Clock.RealDeltaTime;
+        if (crew > 0 && _runTime > 0.2f && PlayerShipManager.Instance is { } fleet && fleet.Crew < crew)
+        {
+            fleet.Crew = crew;
+        }
+        if (defeatAfterStart && _runTime > 2.5f)
+        {
+            defeatAfterStart = false;
+            crew = 0;
+            PlayerShipManager.Instance!.Crew = 0;
+        }
+        if (openMenuAfterStart && _runTime > 2.5f)
+        {
+            openMenuAfterStart = false;
+            UIManager.Instance!.ButtonMenu();
+        }
+        if (Tracker.Instance is { } tracker)
+        {
+            var p = tracker.Point.LocalPosition;
+            tracker.Point.LocalPosition = new Vector3(MathF.Sin(_runTime * 0.9f) * 3f, 1.8f + MathF.Sin(_runTime * 1.3f) * 0.8f, p.Z);
+        }
+    }
+}
