@@ -2,6 +2,7 @@ using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
 using Halvora.Engine.Hosting;
+using Halvora.Engine.Platform;
 
 namespace Halvora.Desktop;
 
@@ -12,7 +13,8 @@ namespace Halvora.Desktop;
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
 /// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
-/// Captures run without the sound device unless "--audio" is given.
+/// Captures run without the sound device unless "--audio" is given. "--services URL" uses a hosted
+/// leaderboard server instead of this computer's own.
 /// </summary>
 public static class DesktopApp
 {
@@ -67,6 +69,15 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--services" when next != null:
+                    if (!GameServicesEndpoint.TryParse(next, out var services))
+                    {
+                        Console.Error.WriteLine("Halvora: --services needs an http or https address, not " + next);
+                        return 2;
+                    }
+                    GameServicesEndpoint.Configured = services;
+                    i++;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
@@ -108,6 +119,15 @@ public static class DesktopApp
                 }
             },
         };
-        return WindowHost.Run(build, options);
+        // Without a hosted server the board is this computer's own, started when the game first asks.
+        GameServicesEndpoint.StartEmbedded = EmbeddedServices.StartAsync;
+        try
+        {
+            return WindowHost.Run(build, options);
+        }
+        finally
+        {
+            EmbeddedServices.Stop();
+        }
     }
 }

@@ -27,8 +27,24 @@ public static class EngineLoop
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public static void RunFrame(double realDeltaSeconds)
     {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThreadDispatcher.Instance);
+        try
+        {
+            RunFrameOnMainThread(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private static void RunFrameOnMainThread(double realDeltaSeconds)
+    {
         Input.Input.BeginFrame();
         int steps = Clock.BeginFrame(realDeltaSeconds);
+        // Replies from other threads (network, background work) are handled here, once per frame.
+        MainThreadDispatcher.Instance.Pump();
         Lifecycle.FlushStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -88,7 +104,16 @@ public static class EngineLoop
         if (!_quitHooksCalled)
         {
             _quitHooksCalled = true;
-            Lifecycle.NotifyQuit();
+            var outer = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(MainThreadDispatcher.Instance);
+            try
+            {
+                Lifecycle.NotifyQuit();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(outer);
+            }
         }
         Storage.Preferences.Flush();
     }
@@ -110,5 +135,6 @@ public static class EngineLoop
         Mathematics.Random.InitState(0);
         Platform.Application.Reset();
         _quitHooksCalled = false;
+        MainThreadDispatcher.Reset();
     }
 }

@@ -14,7 +14,13 @@ public static class AtomicFile
     internal static Action<string>? BeforeReplace { get; set; }
 
     /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O failure; the old file is then untouched.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    public static void Write(string path, ReadOnlySpan<byte> content) => Write(path, content, null);
+
+    /// <summary>
+    /// As <see cref="Write(string, ReadOnlySpan{byte})"/>, with the file created with <paramref name="unixMode"/>
+    /// (where the system has such modes), so that no moment exists where others may read it.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -22,7 +28,14 @@ public static class AtomicFile
         var temp = full + TEMP_SUFFIX;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (unixMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                // A leftover temporary file would keep its own mode: start from none.
+                TryDelete(temp);
+                options.UnixCreateMode = mode;
+            }
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
