@@ -31,7 +31,15 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("halvora-test-").FullName;
         Storage.Preferences.Close();
         Platform.PlatformSettings.DataFolder = DataFolder;
+        Platform.SystemServices.OverrideLocalTime(() => LocalTime);
+        Platform.SystemServices.AddressOpener = Addresses;
     }
+
+    /// <summary>What the platform reports as the local date and time; set it to play another day.</summary>
+    public DateTime LocalTime { get; set; } = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Local);
+
+    /// <summary>Every address the game asked to open, in order; nothing is opened for real.</summary>
+    public RecordingAddressOpener Addresses { get; } = new();
 
     private readonly bool _ownsDataFolder;
 
@@ -124,6 +132,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         EngineLoop.Reset();
+        Platform.SystemServices.OverrideLocalTime(null);
+        Platform.SystemServices.AddressOpener = new Platform.BrowserOpener();
         Storage.Preferences.Close();
         if (_ownsDataFolder)
         {

@@ -10,6 +10,9 @@ public static class Screen
     /// <summary>Frames per second the host aims for; 0 or less means the platform default with vertical sync.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Borderless fullscreen at the desktop's resolution (true) or a window (false); the host follows it.</summary>
+    public static bool Fullscreen { get; set; }
+
     public static void SetSize(int width, int height)
     {
         Width = Math.Max(1, width);

@@ -9,7 +9,7 @@ namespace Halvora.Engine.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable raylib window, driven by the real clock. F11 or Alt+Enter toggles
-/// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
+/// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
 public static class WindowHost
@@ -18,7 +18,7 @@ public static class WindowHost
     private static bool _quitRequested;
 
     /// <summary>Frames per second over the last second of real time.</summary>
-    public static float MeasuredFps { get; private set; }
+    public static float MeasuredFps => Timing.Clock.FrameRate;
 
     /// <summary>Asks the host to close the window after the current frame.</summary>
     public static void RequestQuit() => _quitRequested = true;
@@ -54,8 +54,7 @@ public static class WindowHost
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
-        var fpsClock = Stopwatch.StartNew();
-        var fpsFrames = 0;
+        var sync = new DisplaySync();
         try
         {
             Input.Input.Source = input;
@@ -69,7 +68,7 @@ public static class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 0;
+                var fps = !focused ? UNFOCUSED_FPS : sync.Update(QualitySettings.TargetFrameRate);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -106,13 +105,6 @@ public static class WindowHost
                 }
 
                 Raylib.EndDrawing();
-                fpsFrames++;
-                if (fpsClock.Elapsed.TotalSeconds >= 1.0)
-                {
-                    MeasuredFps = (float)(fpsFrames / fpsClock.Elapsed.TotalSeconds);
-                    fpsFrames = 0;
-                    fpsClock.Restart();
-                }
             }
         }
         finally
@@ -130,6 +122,10 @@ public static class WindowHost
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Screen.Fullscreen = !Screen.Fullscreen;
+        }
+        if (Screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             // Borderless at the desktop's resolution: no video mode switch, quick to leave again.
             Raylib.ToggleBorderlessWindowed();

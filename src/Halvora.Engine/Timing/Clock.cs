@@ -56,6 +56,12 @@ public static class Clock
 
     public static bool InPhysicsStep { get; private set; }
 
+    /// <summary>Frames per second of real time, counted over the last whole second; 0 before the first second has passed.</summary>
+    public static float FrameRate { get; private set; }
+
+    private static double _rateStart;
+    private static int _rateFrames;
+
     /// <summary>Advances both clocks for a new frame and returns the number of physics steps it owes.</summary>
     internal static int BeginFrame(double realDelta)
     {
@@ -66,6 +72,13 @@ public static class Clock
         FrameCount++;
         _realDeltaTime = (float)realDelta;
         _realTime += realDelta;
+        _rateFrames++;
+        if (_realTime - _rateStart >= 1.0)
+        {
+            FrameRate = (float)(_rateFrames / (_realTime - _rateStart));
+            _rateFrames = 0;
+            _rateStart = _realTime;
+        }
         double dt = Math.Min(realDelta * _timeScale, MaxDeltaTime);
         _deltaTime = (float)dt;
         _time += dt;
@@ -98,6 +111,9 @@ public static class Clock
         _timeScale = 1f;
         FrameCount = 0;
         StepCount = 0;
+        FrameRate = 0f;
+        _rateStart = 0;
+        _rateFrames = 0;
         InPhysicsStep = false;
         MaxDeltaTime = 1f / 3f;
     }

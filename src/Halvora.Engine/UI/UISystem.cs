@@ -43,6 +43,9 @@ internal static class UISystem
 
     public static Selectable? Focused { get; private set; }
 
+    /// <summary>The topmost active, interactable <see cref="FocusScope"/> of this frame's layout, if any.</summary>
+    public static UIRect? Scope { get; private set; }
+
     /// <summary>Focus came from the keyboard or gamepad, so it is drawn.</summary>
     public static bool FocusVisible { get; private set; }
 
@@ -88,6 +91,8 @@ internal static class UISystem
         _heldDirection = null;
         Focused = null;
         FocusVisible = false;
+        Scope = null;
+        Canvas.UserScale = 1f;
     }
 
     // ---- layout ------------------------------------------------------------------------------------
@@ -98,6 +103,7 @@ internal static class UISystem
         _entries.Clear();
         _selectables.Clear();
         _scrolls.Clear();
+        Scope = null;
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -232,6 +238,10 @@ internal static class UISystem
         }
 
         _entries.Add(new Entry(r, false));
+        if (r._focusScope is { IsActiveAndEnabled: true } && interactable)
+        {
+            Scope = r;
+        }
         if (r._selectable is { IsActiveAndEnabled: true } sel)
         {
             _selectables.Add(sel);
@@ -435,25 +445,25 @@ internal static class UISystem
     private static void Navigate()
     {
         var focus = Focused;
-        if (focus != null && (!focus.Exists || !focus.IsActiveAndEnabled || focus.RectTransform._visitStamp != Stamp))
+        if (focus != null && (!focus.Exists || !focus.IsActiveAndEnabled || focus.RectTransform._visitStamp != Stamp || !InScope(focus)))
         {
             focus = null;
         }
 
         EMoveDirection? step = null;
-        if (Input.Input.GetKeyDown(Key.Left))
+        if (Input.Input.GetKeyDown(Key.Left) || Input.Input.GetKeyDown(Key.GamepadLeft))
         {
             step = EMoveDirection.Left;
         }
-        else if (Input.Input.GetKeyDown(Key.Right))
+        else if (Input.Input.GetKeyDown(Key.Right) || Input.Input.GetKeyDown(Key.GamepadRight))
         {
             step = EMoveDirection.Right;
         }
-        else if (Input.Input.GetKeyDown(Key.Up))
+        else if (Input.Input.GetKeyDown(Key.Up) || Input.Input.GetKeyDown(Key.GamepadUp))
         {
             step = EMoveDirection.Up;
         }
-        else if (Input.Input.GetKeyDown(Key.Down))
+        else if (Input.Input.GetKeyDown(Key.Down) || Input.Input.GetKeyDown(Key.GamepadDown))
         {
             step = EMoveDirection.Down;
         }
@@ -495,7 +505,7 @@ internal static class UISystem
             return;
         }
 
-        if (focus != null && (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Space)) && focus.IsInteractable())
+        if (focus != null && (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Space) || Input.Input.GetKeyDown(Key.GamepadA)) && focus.IsInteractable())
         {
             FocusVisible = true;
             focus.OnSubmit();
@@ -539,6 +549,24 @@ internal static class UISystem
         return null;
     }
 
+    /// <summary>The control lies inside this frame's focus scope, or there is none.</summary>
+    private static bool InScope(Selectable s)
+    {
+        var scope = Scope;
+        if (scope == null)
+        {
+            return true;
+        }
+        for (var r = s.RectTransform; r != null; r = r._parent)
+        {
+            if (r == scope)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Where focus starts: the top-left control of the topmost canvas that has one.</summary>
     private static Selectable? First()
     {
@@ -547,7 +575,7 @@ internal static class UISystem
         for (int i = _selectables.Count - 1; i >= 0; i--)
         {
             var s = _selectables[i];
-            if (!s.IsInteractable())
+            if (!s.IsInteractable() || !InScope(s))
             {
                 continue;
             }
@@ -587,7 +615,7 @@ internal static class UISystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (_selectables[i].IsInteractable())
+            if (_selectables[i].IsInteractable() && InScope(_selectables[i]))
             {
                 return _selectables[i];
             }
@@ -605,7 +633,7 @@ internal static class UISystem
             EMoveDirection.Up => from.navigateUp,
             _ => from.navigateDown,
         };
-        if (explicitNext != null && explicitNext.IsInteractable())
+        if (explicitNext != null && explicitNext.IsInteractable() && InScope(explicitNext))
         {
             return explicitNext;
         }
@@ -622,7 +650,7 @@ internal static class UISystem
         for (int i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
-            if (s == from || !s.IsInteractable())
+            if (s == from || !s.IsInteractable() || !InScope(s))
             {
                 continue;
             }
