@@ -42,6 +42,8 @@ public static class GameScene
         public required CardCatalogue Cards { get; init; }
         public required GameAudio Audio { get; init; }
         public required Camera Camera { get; init; }
+        public required Leaderboard Leaderboard { get; init; }
+        public required ScoreboardScreens Scoreboard { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -87,8 +89,11 @@ public static class GameScene
         var settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
 
         var game = BuildCoordinator(camera, ships[1], screens);
+        var leaderboard = BuildLeaderboard();
+        var scoreboard = ScoreboardScreens.Build(screens.Menu.Transform);
 
         entry.pointsManager = points;
+        entry.leaderboard = leaderboard;
         entry.musicManager = music;
         entry.soundManager = sound;
         entry.uiManager = ui;
@@ -96,9 +101,26 @@ public static class GameScene
         entry.gameSettings = settings;
         entry.game = game;
         entryObject.SetActive(true);
+        // The leaderboard's screens subscribe to the services when created, so they come after the entry.
+        scoreboard.Holder.SetActive(true);
+        scoreboard.Scoreboard.Show(true);
         screens.Start.Select();
 
-        return new Handles { Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera };
+        return new Handles
+        {
+            Entry = entry, Game = game, UI = ui, Screens = screens, Cards = cards, Audio = audio, Camera = camera,
+            Leaderboard = leaderboard, Scoreboard = scoreboard,
+        };
+    }
+
+    private static Leaderboard BuildLeaderboard()
+    {
+        var leaderboard = new SceneObject("Leaderboard").AddComponent<Leaderboard>();
+        for (var i = 0; i < 8; i++)
+        {
+            leaderboard.monsters.Add(new Sprite(Path.Combine("avatars", $"monster-{i}.png")));
+        }
+        return leaderboard;
     }
 
     private static Camera BuildCameraRig()

@@ -73,6 +73,9 @@ public sealed class Leaderboard : Component, ISingleton
     /// <summary>Signed in: runs are sent as they end.</summary>
     public bool IsSignedIn => _initialized;
 
+    /// <summary>The last attempt to reach the board failed (the scoreboard shows its offline marker).</summary>
+    public bool IsOffline => _offline;
+
     /// <summary>The best run still waiting to reach the board, if any.</summary>
     public PendingRun? Pending => _pending;
 
