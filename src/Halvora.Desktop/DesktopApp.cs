@@ -12,6 +12,7 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
+/// "--score N" gives the lost run N points first,
 /// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
 /// Captures run without the sound device unless "--audio" is given. "--services URL" uses a hosted
 /// leaderboard server instead of this computer's own.
@@ -28,6 +29,7 @@ public static class DesktopApp
         var defeat = false;
         var crew = 0;
         var grantShips = 0;
+        var score = 0;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -68,6 +70,10 @@ public static class DesktopApp
                     break;
                 case "--defeat":
                     defeat = true;
+                    break;
+                case "--score" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sc) && sc >= 0:
+                    score = sc;
+                    i++;
                     break;
                 case "--services" when next != null:
                     if (!GameServicesEndpoint.TryParse(next, out var services))
@@ -116,6 +122,7 @@ public static class DesktopApp
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
+                    pilot.awardScore = score;
                 }
             },
         };

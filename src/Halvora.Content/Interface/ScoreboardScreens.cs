@@ -39,7 +39,7 @@ public sealed class ScoreboardScreens
     private static ScoreboardUI BuildScoreboard(Transform parent, PlayerItem row)
     {
         var panel = UIKit.Panel(parent, "Scoreboard");
-        panel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 440f), new Vector2(580f, 580f), new Vector2(1f, 0f));
+        panel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 440f), new Vector2(580f, 540f), new Vector2(1f, 0f));
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         var window = panel.SceneObject.AddComponent<ScoreboardUI>();
         window.canvasGroup = group;
@@ -138,9 +138,11 @@ public sealed class ScoreboardScreens
 
     private static LastMatchInfo BuildLastMatch(Transform parent)
     {
-        var panel = UIKit.Panel(parent, "LastMatch");
+        // The panel itself is the content: there is nothing to show before the first run ends.
+        var holder = UIRect.Create("LastMatchInfo", parent).Stretch();
+        var info = holder.SceneObject.AddComponent<LastMatchInfo>();
+        var panel = UIKit.Panel(holder.Transform, "LastMatch");
         panel.RectTransform.Place(Vector2.Zero, new Vector2(60f, 770f), new Vector2(520f, 190f), Vector2.Zero);
-        var info = panel.SceneObject.AddComponent<LastMatchInfo>();
         var content = UIRect.Create("Content", panel.Transform).Stretch(24f, 16f, 24f, 16f);
         var title = UIKit.Label(content.Transform, "Title", "LAST MATCH", 32f, UIFonts.Display, ETextAnchor.MiddleLeft);
         title.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(472f, 50f), Vector2.Zero);
@@ -150,7 +152,7 @@ public sealed class ScoreboardScreens
         var time = UIKit.Label(content.Transform, "Time", "0:00", 40f, UIFonts.Text, ETextAnchor.MiddleRight);
         time.RectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 72f), new Vector2(170f, 60f), new Vector2(1f, 0f));
         time.color = UIKit.MUTED;
-        info.content = content.SceneObject;
+        info.content = panel.SceneObject;
         info.timeText = time;
         info.scoreText = score;
         return info;

@@ -17,6 +17,9 @@ public sealed class AutoPilot : Component
     public bool openMenuAfterStart;
     public bool defeatAfterStart;
 
+    /// <summary>Points of score awarded just before the run is lost (so that it has a score to submit).</summary>
+    public int awardScore;
+
     private bool _started;
     private float _runTime;
 
@@ -39,6 +42,10 @@ public sealed class AutoPilot : Component
         if (defeatAfterStart && _runTime > 2.5f)
         {
             defeatAfterStart = false;
+            if (awardScore > 0)
+            {
+                Player.ScoresManager.Instance!.Add(awardScore);
+            }
             crew = 0;
             PlayerShipManager.Instance!.Crew = 0;
         }
