@@ -117,11 +117,10 @@ public sealed class Leaderboard : Component, ISingleton
     public static Color GetPlayerColor(string playerId)
         => Color.HSVToRGB((AbsoluteHash(playerId) % 256) / 256f, 1f, 1f);
 
-    internal static uint AbsoluteHash(string playerId)
-    {
-        var hash = StableHash.Of(playerId);
-        return hash < 0 ? (uint)(-(long)hash) : (uint)hash;
-    }
+    internal static uint AbsoluteHash(string playerId) => AbsoluteOf(StableHash.Of(playerId));
+
+    /// <summary>|hash| without the overflow of Math.Abs(int.MinValue).</summary>
+    internal static uint AbsoluteOf(int hash) => hash < 0 ? (uint)(-(long)hash) : (uint)hash;
 
     /// <summary>Stores the name for the next launch; neither <see cref="Nickname"/> nor the server's name changes.</summary>
     public void SetName(string name)

@@ -52,7 +52,7 @@ public sealed class ScoreboardUI : Window
         }
     }
 
-    private void OnTableUpdated(LeaderboardScores? page)
+    internal void OnTableUpdated(LeaderboardScores? page)
     {
         _itemIndex = 0;
         foreach (var item in _items)
