@@ -12,7 +12,7 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--score N" gives the lost run N points first,
+/// "--score N" gives each lost run N points (times its number) first, "--frame-times PATH" writes every frame's length at quit,
 /// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
 /// Captures run without the sound device unless "--audio" is given. "--services URL" uses a hosted
 /// leaderboard server instead of this computer's own.
@@ -30,6 +30,7 @@ public static class DesktopApp
         var crew = 0;
         var grantShips = 0;
         var score = 0;
+        string? frameTimes = null;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -70,6 +71,10 @@ public static class DesktopApp
                     break;
                 case "--defeat":
                     defeat = true;
+                    break;
+                case "--frame-times" when next != null:
+                    frameTimes = next;
+                    i++;
                     break;
                 case "--score" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sc) && sc >= 0:
                     score = sc;
@@ -115,6 +120,10 @@ public static class DesktopApp
                     {
                         card.Purchase();
                     }
+                }
+                if (frameTimes != null)
+                {
+                    new Engine.Scene.SceneObject("FrameTimes").AddComponent<FrameTimeRecorder>().path = frameTimes;
                 }
                 if (autoplay)
                 {

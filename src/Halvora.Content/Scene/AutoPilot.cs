@@ -17,11 +17,14 @@ public sealed class AutoPilot : Component
     public bool openMenuAfterStart;
     public bool defeatAfterStart;
 
-    /// <summary>Points of score awarded just before the run is lost (so that it has a score to submit).</summary>
+    /// <summary>Points of score awarded just before a run is lost (so that it has a score to submit); the n-th run gets n times as many.</summary>
     public int awardScore;
 
     private bool _started;
     private float _runTime;
+    private float _runStartedAt;
+    private bool _lost;
+    private int _runsLost;
 
     protected override void OnUpdate()
     {
@@ -39,15 +42,25 @@ public sealed class AutoPilot : Component
         {
             fleet.Crew = crew;
         }
-        if (defeatAfterStart && _runTime > 2.5f)
+        if (defeatAfterStart && PlayerShipManager.Instance is { } ships)
         {
-            defeatAfterStart = false;
-            if (awardScore > 0)
+            // Every run is lost after a moment (a retry makes a new one), the n-th with n times the award.
+            if (_lost && ships.Crew > 0)
             {
-                Player.ScoresManager.Instance!.Add(awardScore);
+                _lost = false;
+                _runStartedAt = _runTime;
             }
-            crew = 0;
-            PlayerShipManager.Instance!.Crew = 0;
+            if (!_lost && _runTime - _runStartedAt > 2.5f)
+            {
+                _lost = true;
+                _runsLost++;
+                if (awardScore > 0)
+                {
+                    Player.ScoresManager.Instance!.Add(awardScore * _runsLost);
+                }
+                crew = 0;
+                ships.Crew = 0;
+            }
         }
         if (openMenuAfterStart && _runTime > 2.5f)
         {
