@@ -94,7 +94,7 @@ public sealed class SqliteCrashTests : CrashTests, IDisposable
 }
 
 [Collection(PostgresCollection.NAME)]
-public sealed class PostgresCrashTests(PostgresCluster cluster) : CrashTests
+public sealed class PostgresCrashTests(PostgresFixture cluster) : CrashTests
 {
     protected override async Task<StoreKind> NewStoreAsync() => new("postgres", await cluster.CreateDatabaseAsync());
 }

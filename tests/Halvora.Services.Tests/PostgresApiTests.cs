@@ -1,7 +1,7 @@
 namespace Halvora.Services.Tests;
 
 [Collection(PostgresCollection.NAME)]
-public sealed class PostgresApiTests(PostgresCluster cluster) : LeaderboardApiTests
+public sealed class PostgresApiTests(PostgresFixture cluster) : LeaderboardApiTests
 {
     protected override async Task<StoreKind> NewStoreAsync() => new("postgres", await cluster.CreateDatabaseAsync());
 }

@@ -9,7 +9,7 @@ namespace Halvora.Services.Tests;
 /// "nobody", since PostgreSQL refuses root. HALVORA_TEST_POSTGRES (a connection string) uses a running
 /// server instead.
 /// </summary>
-public sealed class PostgresCluster : IAsyncLifetime
+public sealed class PostgresCluster
 {
     private const string USER = "halvora";
     private string? _folder;
@@ -18,7 +18,7 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     public string AdminConnectionString { get; private set; } = "";
 
-    public async Task InitializeAsync()
+    public async Task StartAsync()
     {
         var given = Environment.GetEnvironmentVariable("HALVORA_TEST_POSTGRES");
         if (!string.IsNullOrEmpty(given))
@@ -54,7 +54,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         return new NpgsqlConnectionStringBuilder(AdminConnectionString) { Database = name, Pooling = true }.ToString();
     }
 
-    public async Task DisposeAsync()
+    public async Task StopAsync()
     {
         if (_folder == null || _bin == null)
         {
@@ -106,10 +106,4 @@ public sealed class PostgresCluster : IAsyncLifetime
             throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({process.ExitCode}): {await output} {await error}");
         }
     }
-}
-
-[CollectionDefinition(NAME)]
-public sealed class PostgresCollection : ICollectionFixture<PostgresCluster>
-{
-    public const string NAME = "postgres";
 }

@@ -2,7 +2,7 @@ namespace Halvora.Services.Tests;
 
 /// <summary>Two service instances on one PostgreSQL database behave as one service.</summary>
 [Collection(PostgresCollection.NAME)]
-public sealed class SharedDatabaseTests(PostgresCluster cluster)
+public sealed class SharedDatabaseTests(PostgresFixture cluster)
 {
     private readonly ManualClock _clock = new(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
 

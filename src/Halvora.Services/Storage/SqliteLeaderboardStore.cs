@@ -15,6 +15,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private readonly string _connectionString;
     private readonly Channel<QueuedWrite> _writes = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private const int MAX_CACHED_PAGES = 64;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(long, int, int), (long Version, ScorePage Page)> _pages = new();
+    private readonly Lock _watchGate = new();
+    private SqliteConnection? _watch;
+    private SqliteCommand? _dataVersion;
     private SqliteConnection? _writer;
     private Task? _writerLoop;
 
@@ -54,6 +60,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await CheckSchemaVersionAsync(_writer, transaction, cancellation);
             await transaction.CommitAsync(cancellation);
         }
+        _watch = new SqliteConnection(_connectionString);
+        await _watch.OpenAsync(cancellation);
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
     }
 
@@ -93,10 +101,36 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return await LeaderboardSql.GetEntryAsync(connection, null, week, playerId, cancellation);
     }
 
+    /// <summary>
+    /// Pages are kept until the file changes: PRAGMA data_version on one watching connection moves with
+    /// every commit of any connection, this service's writer or another process on the same file.
+    /// </summary>
     public async Task<ScorePage> GetPageAsync(long week, int offset, int limit, CancellationToken cancellation)
     {
+        var version = DataVersion();
+        var key = (week, offset, limit);
+        if (_pages.TryGetValue(key, out var cached) && cached.Version == version)
+        {
+            return cached.Page;
+        }
         await using var connection = await OpenReaderAsync(cancellation);
-        return await LeaderboardSql.GetPageAsync(connection, week, offset, limit, cancellation);
+        var page = await LeaderboardSql.GetPageAsync(connection, week, offset, limit, cancellation);
+        if (_pages.Count > MAX_CACHED_PAGES)
+        {
+            _pages.Clear();
+        }
+        _pages[key] = (version, page);
+        return page;
+    }
+
+    private long DataVersion()
+    {
+        lock (_watchGate)
+        {
+            _dataVersion ??= _watch!.CreateCommand();
+            _dataVersion.CommandText = "PRAGMA data_version";
+            return (long)_dataVersion.ExecuteScalar()!;
+        }
     }
 
     public Task PurgeIdempotencyKeysAsync(long before, CancellationToken cancellation)
@@ -188,6 +222,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         if (_writer != null)
         {
             await _writer.DisposeAsync();
+        }
+        _dataVersion?.Dispose();
+        if (_watch != null)
+        {
+            await _watch.DisposeAsync();
         }
         SqliteConnection.ClearAllPools();
     }
