@@ -22,7 +22,7 @@ public static class BenchmarkServices
     private const int PLAYERS = 1000;
     private const int SUBMITS_PER_PLAYER = 10;
     private const int READS = 20_000;
-    private const int CLIENTS = 64;
+    private const int CLIENTS = 32;
     private const int RUNS = 3;
 
     public static async Task RunAsync(string[] args)

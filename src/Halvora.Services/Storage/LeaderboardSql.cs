@@ -25,17 +25,17 @@ internal static class LeaderboardSql
     public static async Task<string?> ReadMetaAsync(DbConnection connection, DbTransaction? transaction, string name, CancellationToken cancellation)
     {
         await using var command = Command(connection, transaction, "SELECT value FROM meta WHERE name = @name");
-        Add(command, "@name", name);
-        return await command.ExecuteScalarAsync(cancellation) as string;
+        Add(command.Db, "@name", name);
+        return await command.Db.ExecuteScalarAsync(cancellation) as string;
     }
 
     public static async Task WriteMetaIfAbsentAsync(DbConnection connection, DbTransaction? transaction, string name, string value, CancellationToken cancellation)
     {
         await using var command = Command(connection, transaction,
             "INSERT INTO meta (name, value) VALUES (@name, @value) ON CONFLICT (name) DO NOTHING");
-        Add(command, "@name", name);
-        Add(command, "@value", value);
-        await command.ExecuteNonQueryAsync(cancellation);
+        Add(command.Db, "@name", name);
+        Add(command.Db, "@value", value);
+        await command.Db.ExecuteNonQueryAsync(cancellation);
     }
 
     public static async Task<byte[]> GetOrCreateSigningKeyAsync(DbConnection connection, DbTransaction? transaction, byte[] candidate, CancellationToken cancellation)
@@ -52,21 +52,21 @@ internal static class LeaderboardSql
             INSERT INTO players (id, name, secret_hash, salt, iterations, created_at)
             VALUES (@id, @name, @hash, @salt, @iterations, @created)
             """);
-        Add(command, "@id", player.Id);
-        Add(command, "@name", player.Name);
-        Add(command, "@hash", player.SecretHash);
-        Add(command, "@salt", player.Salt);
-        Add(command, "@iterations", player.Iterations);
-        Add(command, "@created", player.CreatedAt);
-        await command.ExecuteNonQueryAsync(cancellation);
+        Add(command.Db, "@id", player.Id);
+        Add(command.Db, "@name", player.Name);
+        Add(command.Db, "@hash", player.SecretHash);
+        Add(command.Db, "@salt", player.Salt);
+        Add(command.Db, "@iterations", player.Iterations);
+        Add(command.Db, "@created", player.CreatedAt);
+        await command.Db.ExecuteNonQueryAsync(cancellation);
     }
 
     public static async Task<PlayerRecord?> FindPlayerAsync(DbConnection connection, string playerId, CancellationToken cancellation)
     {
         await using var command = Command(connection, null,
             "SELECT id, name, secret_hash, salt, iterations, created_at FROM players WHERE id = @id");
-        Add(command, "@id", playerId);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        Add(command.Db, "@id", playerId);
+        await using var reader = await command.Db.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation))
         {
             return null;
@@ -84,11 +84,11 @@ internal static class LeaderboardSql
             VALUES (@player, @key, @hash, 0, '', @created) ON CONFLICT (player_id, key) DO NOTHING
             """))
         {
-            Add(claim, "@player", write.PlayerId);
-            Add(claim, "@key", write.IdempotencyKey);
-            Add(claim, "@hash", write.BodyHash);
-            Add(claim, "@created", write.ReachedAt);
-            if (await claim.ExecuteNonQueryAsync(cancellation) == 0)
+            Add(claim.Db, "@player", write.PlayerId);
+            Add(claim.Db, "@key", write.IdempotencyKey);
+            Add(claim.Db, "@hash", write.BodyHash);
+            Add(claim.Db, "@created", write.ReachedAt);
+            if (await claim.Db.ExecuteNonQueryAsync(cancellation) == 0)
             {
                 return await ReadStoredReplyAsync(connection, transaction, write, cancellation);
             }
@@ -100,12 +100,12 @@ internal static class LeaderboardSql
             WHERE excluded.score > entries.score
             """))
         {
-            Add(upsert, "@week", write.Week);
-            Add(upsert, "@player", write.PlayerId);
-            Add(upsert, "@score", write.Score);
-            Add(upsert, "@reached", write.ReachedAt);
-            Add(upsert, "@metadata", write.Metadata);
-            await upsert.ExecuteNonQueryAsync(cancellation);
+            Add(upsert.Db, "@week", write.Week);
+            Add(upsert.Db, "@player", write.PlayerId);
+            Add(upsert.Db, "@score", write.Score);
+            Add(upsert.Db, "@reached", write.ReachedAt);
+            Add(upsert.Db, "@metadata", write.Metadata);
+            await upsert.Db.ExecuteNonQueryAsync(cancellation);
         }
 
         var entry = await GetEntryAsync(connection, transaction, write.Week, write.PlayerId, cancellation)
@@ -114,10 +114,10 @@ internal static class LeaderboardSql
         await using (var store = Command(connection, transaction,
             "UPDATE idempotency SET status = 200, reply = @reply WHERE player_id = @player AND key = @key"))
         {
-            Add(store, "@reply", reply);
-            Add(store, "@player", write.PlayerId);
-            Add(store, "@key", write.IdempotencyKey);
-            await store.ExecuteNonQueryAsync(cancellation);
+            Add(store.Db, "@reply", reply);
+            Add(store.Db, "@player", write.PlayerId);
+            Add(store.Db, "@key", write.IdempotencyKey);
+            await store.Db.ExecuteNonQueryAsync(cancellation);
         }
         return new SubmitOutcome(false, 200, reply);
     }
@@ -126,9 +126,9 @@ internal static class LeaderboardSql
     {
         await using var command = Command(connection, transaction,
             "SELECT body_hash, status, reply FROM idempotency WHERE player_id = @player AND key = @key");
-        Add(command, "@player", write.PlayerId);
-        Add(command, "@key", write.IdempotencyKey);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        Add(command.Db, "@player", write.PlayerId);
+        Add(command.Db, "@key", write.IdempotencyKey);
+        await using var reader = await command.Db.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation))
         {
             throw new InvalidOperationException("an idempotency key was claimed but cannot be read");
@@ -145,9 +145,9 @@ internal static class LeaderboardSql
             SELECT e.player_id, p.name, {RANK_OF_E}, e.score, e.metadata
             FROM entries e JOIN players p ON p.id = e.player_id WHERE e.week = @week AND e.player_id = @player
             """);
-        Add(command, "@week", week);
-        Add(command, "@player", playerId);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        Add(command.Db, "@week", week);
+        Add(command.Db, "@player", playerId);
+        await using var reader = await command.Db.ExecuteReaderAsync(cancellation);
         if (!await reader.ReadAsync(cancellation))
         {
             return null;
@@ -160,8 +160,8 @@ internal static class LeaderboardSql
         long total;
         await using (var count = Command(connection, null, "SELECT COUNT(*) FROM entries WHERE week = @week"))
         {
-            Add(count, "@week", week);
-            total = Convert.ToInt64(await count.ExecuteScalarAsync(cancellation), System.Globalization.CultureInfo.InvariantCulture);
+            Add(count.Db, "@week", week);
+            total = Convert.ToInt64(await count.Db.ExecuteScalarAsync(cancellation), System.Globalization.CultureInfo.InvariantCulture);
         }
         var entries = new List<EntryRecord>();
         if (offset >= total)
@@ -172,10 +172,10 @@ internal static class LeaderboardSql
             SELECT e.player_id, p.name, e.score FROM entries e JOIN players p ON p.id = e.player_id
             WHERE e.week = @week ORDER BY e.score DESC, e.reached_at, e.player_id LIMIT @limit OFFSET @offset
             """);
-        Add(command, "@week", week);
-        Add(command, "@limit", limit);
-        Add(command, "@offset", offset);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        Add(command.Db, "@week", week);
+        Add(command.Db, "@limit", limit);
+        Add(command.Db, "@offset", offset);
+        await using var reader = await command.Db.ExecuteReaderAsync(cancellation);
         var rank = (long)offset;
         while (await reader.ReadAsync(cancellation))
         {
@@ -187,22 +187,47 @@ internal static class LeaderboardSql
     public static async Task PurgeIdempotencyKeysAsync(DbConnection connection, DbTransaction? transaction, long before, CancellationToken cancellation)
     {
         await using var command = Command(connection, transaction, "DELETE FROM idempotency WHERE created_at < @before");
-        Add(command, "@before", before);
-        await command.ExecuteNonQueryAsync(cancellation);
+        Add(command.Db, "@before", before);
+        await command.Db.ExecuteNonQueryAsync(cancellation);
     }
 
     public static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellation)
     {
         await using var command = Command(connection, transaction, sql);
-        await command.ExecuteNonQueryAsync(cancellation);
+        await command.Db.ExecuteNonQueryAsync(cancellation);
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> _reused = [];
+
+    /// <summary>Keeps the commands run on <paramref name="connection"/> (a long-lived one) prepared for the next time.</summary>
+    public static void ReuseCommandsOn(DbConnection connection) => _reused.AddOrUpdate(connection, []);
+
+    private static Statement Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
+        if (_reused.TryGetValue(connection, out var commands))
+        {
+            if (!commands.TryGetValue(sql, out var kept))
+            {
+                kept = connection.CreateCommand();
+                kept.CommandText = sql;
+                commands[sql] = kept;
+            }
+            kept.Parameters.Clear();
+            kept.Transaction = transaction;
+            return new Statement(kept, true);
+        }
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
-        return command;
+        return new Statement(command, false);
+    }
+
+    /// <summary>A command for one use; disposing it keeps a reused one prepared.</summary>
+    private readonly struct Statement(DbCommand command, bool reused) : IAsyncDisposable
+    {
+        public DbCommand Db => command;
+
+        public ValueTask DisposeAsync() => reused ? ValueTask.CompletedTask : command.DisposeAsync();
     }
 
     private static void Add(DbCommand command, string name, object value)

@@ -44,6 +44,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         _writer = new SqliteConnection(_connectionString);
         await _writer.OpenAsync(cancellation);
         await LeaderboardSql.ExecuteAsync(_writer, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;", cancellation);
+        LeaderboardSql.ReuseCommandsOn(_writer);
         await using (var transaction = (SqliteTransaction)await _writer.BeginTransactionAsync(cancellation))
         {
             await LeaderboardSql.ExecuteAsync(_writer, transaction, """
