@@ -1,8 +1,12 @@
 using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
+using Halvora.Core;
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Platform;
+using Halvora.Engine.Rendering;
+using Halvora.Engine.Storage;
 
 namespace Halvora.Desktop;
 
@@ -11,11 +15,13 @@ namespace Halvora.Desktop;
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
-/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--score N" gives each lost run N points (times its number) first, "--frame-times PATH" writes every frame's length at quit,
-/// "--grant-ships N" buys the first N ship classes first; meant for captures with their own data folder).
-/// Captures run without the sound device unless "--audio" is given. "--services URL" uses a hosted
-/// leaderboard server instead of this computer's own.
+/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every
+/// run, "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
+/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
+/// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
+/// player's saved data (the leaderboard's too). "--services URL" uses a hosted leaderboard server instead of this
+/// computer's own.
 /// </summary>
 public static class DesktopApp
 {
@@ -29,8 +35,10 @@ public static class DesktopApp
         var defeat = false;
         var crew = 0;
         var grantShips = 0;
+        var quality = -1;
         var score = 0;
         string? frameTimes = null;
+        Uri? hostedServices = null;
         var emissive = 0f;
         for (var i = 0; i < args.Length; i++)
         {
@@ -66,18 +74,25 @@ public static class DesktopApp
                     grantShips = g;
                     i++;
                     break;
+                case "--quality" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) && q >= 0 && q < QualitySettings.LevelCount:
+                    quality = q;
+                    i++;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
                 case "--pause":
                     pause = true;
                     break;
                 case "--defeat":
                     defeat = true;
                     break;
-                case "--frame-times" when next != null:
-                    frameTimes = next;
-                    i++;
-                    break;
                 case "--score" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sc) && sc >= 0:
                     score = sc;
+                    i++;
+                    break;
+                case "--frame-times" when next != null:
+                    frameTimes = next;
                     i++;
                     break;
                 case "--services" when next != null:
@@ -86,7 +101,7 @@ public static class DesktopApp
                         Console.Error.WriteLine("Halvora: --services needs an http or https address, not " + next);
                         return 2;
                     }
-                    GameServicesEndpoint.Configured = services;
+                    hostedServices = services;
                     i++;
                     break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
@@ -99,6 +114,16 @@ public static class DesktopApp
             }
         }
 
+        var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
+            || pause || defeat || scene != "game";
+        string? scratch = null;
+        if (capture)
+        {
+            scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
+            options.DataFolder = scratch;
+            Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
+        }
+
         Action build = scene switch
         {
             "check" => () => RenderCheckScene.Build(emissive),
@@ -107,9 +132,18 @@ public static class DesktopApp
             "demo" => DemoScene.Build,
             _ => () =>
             {
+                // Without a hosted server the board is this computer's own, started when the game first asks.
+                GameServicesEndpoint.Configured = hostedServices;
+                GameServicesEndpoint.StartEmbedded = EmbeddedServices.StartAsync;
+                if (quality >= 0)
+                {
+                    // As if picked in the settings: anti-aliasing and shadows follow the level.
+                    Settings.GraphicsQuality = quality;
+                    Settings.ApplyGraphics(readGraphics: true);
+                }
                 if (grantShips > 0)
                 {
-                    // A capture aid: enough points to own the first ship classes.
+                    // Enough points to own the first ship classes, in the capture's own data folder.
                     CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
                     PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
                 }
@@ -135,8 +169,6 @@ public static class DesktopApp
                 }
             },
         };
-        // Without a hosted server the board is this computer's own, started when the game first asks.
-        GameServicesEndpoint.StartEmbedded = EmbeddedServices.StartAsync;
         try
         {
             return WindowHost.Run(build, options);
@@ -144,6 +176,27 @@ public static class DesktopApp
         finally
         {
             EmbeddedServices.Stop();
+            if (scratch != null)
+            {
+                Preferences.Close();
+                DeleteScratch(scratch);
+            }
+        }
+    }
+
+    private static void DeleteScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
         }
     }
 }

@@ -74,15 +74,31 @@ internal static class EmbeddedServices
         {
             return;
         }
+        // The window is closed by now: waiting here holds up no frame, only the exit, and at most three
+        // seconds. Every acknowledged score is on disk already; stopping only closes the file cleanly.
+        var stopped = new ManualResetEventSlim();
+        _ = StopAndSignalAsync(app, stopped);
+        if (!stopped.Wait(TimeSpan.FromSeconds(3)))
+        {
+            Log.Warning("Leaderboard: this computer's server did not stop within three seconds");
+        }
+    }
+
+    private static async Task StopAndSignalAsync(WebApplication app, ManualResetEventSlim stopped)
+    {
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            app.StopAsync(timeout.Token).GetAwaiter().GetResult();
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await app.StopAsync(timeout.Token);
+            await app.DisposeAsync();
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {
             Log.Warning("Leaderboard: this computer's server did not stop cleanly: " + e.Message);
+        }
+        finally
+        {
+            stopped.Set();
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Halvora.TestSupport;
 using Raylib_cs;
 
 namespace Halvora.Desktop.Tests;
@@ -10,30 +10,10 @@ public class RenderTests
 
     private static unsafe (int W, int H, byte[] Rgba) Capture(params string[] args)
     {
-        var png = Path.Combine(Path.GetTempPath(), "halvora-render-" + Guid.NewGuid().ToString("N") + ".png");
-        var exe = Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        // The game keeps its files in a folder of the test's own, not in the user's.
-        var home = Directory.CreateTempSubdirectory("halvora-render-home-").FullName;
-        psi.Environment["XDG_DATA_HOME"] = home;
-        psi.Environment["XDG_STATE_HOME"] = home;
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.ArgumentList.Add("--screenshot");
-        psi.ArgumentList.Add(png);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit");
-        }
-        Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + err.Result);
+        using var game = GameProcess.Start([.. args, "--screenshot", "shot.png"]);
+        var status = game.WaitForExit(TimeSpan.FromMinutes(2));
+        Assert.True(status == 0, "exit code " + status + ": " + game.Output);
+        var png = Path.Combine(game.Folders.Root, "shot.png");
         Assert.True(File.Exists(png), "no screenshot written");
         var img = Raylib.LoadImage(png);
         try
@@ -46,7 +26,6 @@ public class RenderTests
         finally
         {
             Raylib.UnloadImage(img);
-            File.Delete(png);
         }
     }
 

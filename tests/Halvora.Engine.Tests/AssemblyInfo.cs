@@ -1,2 +1,3 @@
-// The engine keeps one scene and one set of clocks per process, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each headless host has its own engine context (the current one follows the async flow), so test
+// classes run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,2 +1,3 @@
-// The engine and the game keep global state (installed backends, platform settings); tests must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each headless host has its own engine context (the current one follows the async flow), so test
+// classes run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -71,7 +71,10 @@ public sealed class GameAudio
 
     public static GameAudio Build()
     {
+        // The one wall-clock reading of the content: a figure for the export log, nothing plays by it.
+#pragma warning disable RS0030
         var watch = Stopwatch.StartNew();
+#pragma warning restore RS0030
         Func<AudioClip>[] songs = [() => NeonDrive.Build().Render(), () => PixelComet.Build().Render(), () => DeepOrbit.Build().Render()];
         Func<AudioClip>[] effects =
         [
@@ -81,6 +84,8 @@ public sealed class GameAudio
         ];
         var all = new AudioClip[songs.Length + effects.Length];
         Parallel.For(0, all.Length, i => all[i] = i < songs.Length ? songs[i]() : effects[i - songs.Length]());
+#pragma warning disable RS0030
         return new GameAudio(all[..songs.Length], all[songs.Length..], watch.Elapsed);
+#pragma warning restore RS0030
     }
 }

@@ -72,13 +72,13 @@ public static class ModelGalleryScene
     private static void Fleet(Vector3 at)
     {
         int[] classes = { 256, 128, 64, 64, 32, 32, 16, 16, 16, 8, 8, 8, 4, 4, 4, 2, 2, 2, 1, 1 };
-        var random = new System.Random(3);
+        var random = new RandomSource(3);
         for (var i = 0; i < classes.Length; i++)
         {
             var m = ShipModels.Player(classes[i]);
             var col = i % 5;
             var row = i / 5;
-            var p = at + new Vector3(-3.2f + col * 1.6f + (float)random.NextDouble() * 0.4f, 2.6f - row * 1.0f + (float)random.NextDouble() * 0.2f, 1.5f + (float)random.NextDouble() * 1.5f + (classes[i] >= 64 ? 1.5f : 0f));
+            var p = at + new Vector3(-3.2f + col * 1.6f + random.Value * 0.4f, 2.6f - row * 1.0f + random.Value * 0.2f, 1.5f + random.Value * 1.5f + (classes[i] >= 64 ? 1.5f : 0f));
             Place(m, p, 0f);
         }
     }

@@ -39,8 +39,9 @@ public sealed class MenuScreens
         veil.useGradient = true;
         veil.gradientColor = new Color(0.01f, 0.01f, 0.05f, 0.9f);
 
+        // The menu and the HUD must catch the pointer, or their buttons never get it; their own rects
+        // draw nothing, so a press on empty space still reaches the game and steers.
         var menu = UIKit.Screen(root, "Menu");
-        menu.blocksPointer = false;
         var titleBlock = UIRect.Create("TitleBlock", menu.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1400f, 260f), new Vector2(0.5f, 0f));
         var title = UIKit.Title(titleBlock.Transform, "HALVORA", 190f);
         title.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 200f), new Vector2(0.5f, 0f));
@@ -68,7 +69,6 @@ public sealed class MenuScreens
         hint.color = new Color(0.55f, 0.63f, 0.8f);
 
         var hud = UIKit.Screen(root, "HUD");
-        hud.blocksPointer = false;
         var menuButton = UIKit.IconButton(hud.Transform, "MenuButton", IconGlyphs.PAUSE, 96f);
         menuButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(96f, 96f), new Vector2(1f, 0f));
 

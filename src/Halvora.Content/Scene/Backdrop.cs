@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 
@@ -17,17 +18,17 @@ public static class Backdrop
         ps.Emitter.Material = new Material(Shaders.Particle, "Sky Stars") { BlendMode = EBlendMode.Additive };
         ps.Emitter.Material.SetFloat("_Softness", 1f);
         ps.Emitter.Material.SetFloat("_NoFog", 1f);
-        var random = new System.Random(7);
+        var random = new RandomSource(7);
         var points = new Particle[600];
         for (var i = 0; i < points.Length; i++)
         {
-            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 1.3f - 0.3f, (float)random.NextDouble() * 1.6f - 0.1f));
-            var blue = (float)random.NextDouble();
+            var dir = Vector3.Normalize(new Vector3(random.Value * 2f - 1f, random.Value * 1.3f - 0.3f, random.Value * 1.6f - 0.1f));
+            var blue = random.Value;
             points[i] = new Particle
             {
-                Position = dir * (250f + (float)random.NextDouble() * 80f),
-                Color = new Vector4(0.7f + 0.3f * (1f - blue), 0.8f + 0.2f * (1f - blue), 1f, 0.45f + 0.55f * (float)random.NextDouble()),
-                Size = 1.2f + (float)random.NextDouble() * 2.2f,
+                Position = dir * (250f + random.Value * 80f),
+                Color = new Vector4(0.7f + 0.3f * (1f - blue), 0.8f + 0.2f * (1f - blue), 1f, 0.45f + 0.55f * random.Value),
+                Size = 1.2f + random.Value * 2.2f,
             };
         }
         ps.SetParticles(points, points.Length);

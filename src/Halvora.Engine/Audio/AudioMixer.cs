@@ -12,12 +12,13 @@ public sealed class AudioMixer
     public const int SAMPLE_RATE = 48000;
     public const int CHANNELS = 2;
     public const string MASTER = "Master";
-    public const string MUSIC = "Music";
-    public const string EFFECTS = "Effects";
-    public const string MUSIC_CUTOFF = "MusicCutoffFreq";
     private const int CHUNK_FRAMES = 256;
 
-    private static AudioMixer? _default;
+    /// <summary>The mixer of one engine context, made on first use.</summary>
+    internal sealed class State
+    {
+        internal AudioMixer? Default;
+    }
 
     private readonly List<AudioMixerGroup> _groups = [];
     private readonly List<AudioVoice> _voices = [];
@@ -34,11 +35,8 @@ public sealed class AudioMixer
         _volumeParameters.Add(MASTER, Master);
     }
 
-    /// <summary>The game's mixer: "Master" with "Music" (low-pass "MusicCutoffFreq") and "Effects".</summary>
-    public static AudioMixer Default => _default ??= CreateStandard();
-
-    /// <summary>Forgets the default mixer and every voice on it; the next use makes a fresh one (a scene starting afresh).</summary>
-    internal static void ResetDefault() => _default = null;
+    /// <summary>The host's mixer (the one the output device plays); the content adds its groups to it.</summary>
+    public static AudioMixer Default => Hosting.EngineContext.Current.Mixer.Default ??= new AudioMixer();
 
     public AudioMixerGroup Master { get; }
 
@@ -46,16 +44,6 @@ public sealed class AudioMixer
     public long FramesRendered { get; private set; }
 
     internal object SyncRoot { get; } = new();
-
-    /// <summary>The standard layout: "Master", its children "Music" and "Effects", the music cutoff open.</summary>
-    public static AudioMixer CreateStandard()
-    {
-        var mixer = new AudioMixer();
-        var music = mixer.AddGroup(MUSIC, mixer.Master);
-        mixer.AddGroup(EFFECTS, mixer.Master);
-        mixer.AddLowPass(music, MUSIC_CUTOFF, 22000f);
-        return mixer;
-    }
 
     /// <summary>Adds a group under a parent; its volume is exposed under its own name.</summary>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup parent)

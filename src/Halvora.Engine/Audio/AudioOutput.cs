@@ -10,7 +10,7 @@ namespace Halvora.Engine.Audio;
 /// each buffer from the mixer when it needs it, so a slow frame on the main thread never starves
 /// the device. Without a device the game runs silently.
 /// </summary>
-public static class AudioOutput
+internal static class AudioOutput
 {
     // About 21 ms per buffer: short enough for snappy effects, long enough for slow machines.
     private const int BUFFER_FRAMES = 1024;

@@ -4,31 +4,42 @@ using Halvora.Engine.Timing;
 namespace Halvora.Engine.Hosting;
 
 /// <summary>
-/// One frame of the engine, in this order: advance the clocks; run the physics steps the game clock owes
-/// (each: step hooks, world step, contact hooks, routines waiting for the step); start hooks; UI layout
-/// and pointer and focus events; frame hooks;
-/// routines whose wait is over; after-update hooks; objects destroyed at the end of the frame.
+/// One frame of the engine, in this order: poll the input; advance the clocks; start hooks; run the
+/// physics steps the game clock owes (each: step hooks, world step, contact hooks, routines waiting for
+/// the step, then start hooks of what the step created); start hooks; UI layout and pointer and focus
+/// events; frame hooks; routines whose wait is over; after-update hooks; objects destroyed at the end of
+/// the frame; <see cref="FrameEnded"/>; the preference store's pending changes written.
 /// Drawing is the host's business after <see cref="RunFrame"/>. Hosts drive it; the game never does.
 /// </summary>
 public static class EngineLoop
 {
-    private static IPhysicsSystem? _physics;
+    /// <summary>The loop's own state in one engine context.</summary>
+    internal sealed class State
+    {
+        internal IPhysicsSystem? Physics;
+        internal Action? FrameEnded;
+        internal bool QuitHooksCalled;
+        internal bool RethrowHookErrors = true;
+        internal readonly MainThreadDispatcher Dispatcher = new();
+    }
+
+    private static State S => EngineContext.Current.Loop;
 
     /// <summary>The physics world, once plugged in; without one, physics steps run only hooks and routines.</summary>
     public static IPhysicsSystem? Physics
     {
-        get => _physics;
-        set => _physics = value;
+        get => S.Physics;
+        set => S.Physics = value;
     }
 
     /// <summary>Called once per frame after the game logic, before drawing (for engine systems such as audio and UI).</summary>
-    public static event Action? FrameEnded;
+    public static event Action? FrameEnded { add => S.FrameEnded += value; remove => S.FrameEnded -= value; }
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public static void RunFrame(double realDeltaSeconds)
     {
         var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThreadDispatcher.Instance);
+        SynchronizationContext.SetSynchronizationContext(S.Dispatcher);
         try
         {
             RunFrameOnMainThread(realDeltaSeconds);
@@ -44,7 +55,7 @@ public static class EngineLoop
         Input.Input.BeginFrame();
         int steps = Clock.BeginFrame(realDeltaSeconds);
         // Replies from other threads (network, background work) are handled here, once per frame.
-        MainThreadDispatcher.Instance.Pump();
+        S.Dispatcher.Pump();
         Lifecycle.FlushStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -52,7 +63,7 @@ public static class EngineLoop
         }
         Lifecycle.FlushStarts();
         UI.UISystem.ProcessInput();
-        Lifecycle._update.Walk(static c =>
+        Lifecycle.S.Update.Walk(static c =>
         {
             if (!Lifecycle.StartPending(c))
             {
@@ -60,7 +71,7 @@ public static class EngineLoop
             }
         });
         Routines.AfterUpdate();
-        Lifecycle._late.Walk(static c =>
+        Lifecycle.S.Late.Walk(static c =>
         {
             if (!Lifecycle.StartPending(c))
             {
@@ -68,7 +79,7 @@ public static class EngineLoop
             }
         });
         SceneGraph.FlushDestroyed();
-        FrameEnded?.Invoke();
+        S.FrameEnded?.Invoke();
         // What the frame changed in the preference store reaches the disk now, at most one write per frame.
         Storage.Preferences.Flush();
     }
@@ -78,15 +89,15 @@ public static class EngineLoop
         Clock.BeginStep();
         try
         {
-            Lifecycle._physics.Walk(static c =>
+            Lifecycle.S.Physics.Walk(static c =>
             {
                 if (!Lifecycle.StartPending(c))
                 {
                     HookErrors.Guard(c, static x => x.CallPhysicsStep());
                 }
             });
-            _physics?.Step(Clock.FIXED_DELTA_TIME);
-            _physics?.DispatchContacts();
+            S.Physics?.Step(Clock.FIXED_DELTA_TIME);
+            S.Physics?.DispatchContacts();
             Routines.AfterPhysicsStep();
         }
         finally
@@ -96,16 +107,14 @@ public static class EngineLoop
         Lifecycle.FlushStarts();
     }
 
-    private static bool _quitHooksCalled;
-
-    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences.</summary>
+    /// <summary>Calls every quit hook once per session, however often hosts call it while closing, then writes pending preferences (trying again a write that failed).</summary>
     public static void Quit()
     {
-        if (!_quitHooksCalled)
+        if (!S.QuitHooksCalled)
         {
-            _quitHooksCalled = true;
+            S.QuitHooksCalled = true;
             var outer = SynchronizationContext.Current;
-            SynchronizationContext.SetSynchronizationContext(MainThreadDispatcher.Instance);
+            SynchronizationContext.SetSynchronizationContext(S.Dispatcher);
             try
             {
                 Lifecycle.NotifyQuit();
@@ -115,26 +124,9 @@ public static class EngineLoop
                 SynchronizationContext.SetSynchronizationContext(outer);
             }
         }
-        Storage.Preferences.Flush();
+        Storage.Preferences.SaveAtQuit();
     }
 
-    /// <summary>Forgets the scene, the routines and the clocks, for a host that starts afresh (tests, benchmarks).</summary>
-    public static void Reset()
-    {
-        SceneGraph.Reset();
-        Routines.Reset();
-        Clock.Reset();
-        _physics?.Reset();
-        FrameEnded = null;
-        Input.Input.Reset();
-        if (!Audio.AudioOutput.IsOpen)
-        {
-            Audio.AudioMixer.ResetDefault();
-        }
-        UI.UISystem.Reset();
-        Mathematics.Random.InitState(0);
-        Platform.Application.Reset();
-        _quitHooksCalled = false;
-        MainThreadDispatcher.Reset();
-    }
+    /// <summary>Starts afresh (tests, benchmarks): the calling flow gets a new, empty engine context.</summary>
+    public static void Reset() => new EngineContext().MakeCurrent();
 }

@@ -6,7 +6,8 @@ namespace Halvora.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine loop without a window, GPU or audio device, with a fixed frame time and injected
-/// input, so that tests and benchmarks are deterministic. Creating one starts a fresh scene.
+/// input, so that tests and benchmarks are deterministic. Each host has its own engine context, made
+/// current for the creating flow and again by every call that runs frames, so hosts never share state.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,7 +20,8 @@ public sealed class HeadlessHost : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "frame time must be positive");
         }
-        EngineLoop.Reset();
+        Context = new EngineContext();
+        Context.MakeCurrent();
         HookErrors.Rethrow = true;
         FrameTime = frameTime;
         Input = new InjectedInput();
@@ -29,7 +31,6 @@ public sealed class HeadlessHost : IDisposable
         // Never touch the real user's files from a test: every host gets its own data folder.
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("halvora-test-").FullName;
-        Storage.Preferences.Close();
         Platform.PlatformSettings.DataFolder = DataFolder;
         Platform.SystemServices.OverrideLocalTime(() => LocalTime);
         Platform.SystemServices.AddressOpener = Addresses;
@@ -40,6 +41,18 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Every address the game asked to open, in order; nothing is opened for real.</summary>
     public RecordingAddressOpener Addresses { get; } = new();
+
+    /// <summary>All engine state of this host.</summary>
+    public EngineContext Context { get; }
+
+    /// <summary>Makes this host's context the calling flow's current one (for code that reads the static facades).</summary>
+    public void MakeCurrent()
+    {
+        if (!Context.IsCurrent)
+        {
+            Context.MakeCurrent();
+        }
+    }
 
     private readonly bool _ownsDataFolder;
 
@@ -54,8 +67,8 @@ public sealed class HeadlessHost : IDisposable
 
     public float TimeScale
     {
-        get => Clock.TimeScale;
-        set => Clock.TimeScale = value;
+        get => Context.Clock.TimeScale;
+        set => Context.Clock.TimeScale = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
     }
 
     /// <summary>Runs one frame.</summary>
@@ -75,6 +88,7 @@ public sealed class HeadlessHost : IDisposable
 
     private void RunFrame()
     {
+        MakeCurrent();
         EngineLoop.RunFrame(FrameTime);
         // There is no window to close; answering a quit request means calling the quit hooks, as a
         // desktop host does before it closes. Further frames still run, for tests that look afterwards.
@@ -88,6 +102,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed (rounded up to whole frames).</summary>
     public void AdvanceRealTime(float seconds)
     {
+        MakeCurrent();
         double end = Clock.RealTimeAsDouble + seconds - 1e-5; // float frame times add up with rounding
         while (Clock.RealTimeAsDouble < end)
         {
@@ -101,6 +116,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void AdvanceGameTime(float seconds)
     {
+        MakeCurrent();
         if (Clock.TimeScale <= 0f)
         {
             throw new InvalidOperationException("the game clock stands still at time scale 0");
@@ -127,14 +143,15 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Calls the quit hooks, as a closing window would.</summary>
-    public void Quit() => EngineLoop.Quit();
+    public void Quit()
+    {
+        MakeCurrent();
+        EngineLoop.Quit();
+    }
 
     public void Dispose()
     {
-        EngineLoop.Reset();
-        Platform.SystemServices.OverrideLocalTime(null);
-        Platform.SystemServices.AddressOpener = new Platform.BrowserOpener();
-        Storage.Preferences.Close();
+        Context.Dispose();
         if (_ownsDataFolder)
         {
             try

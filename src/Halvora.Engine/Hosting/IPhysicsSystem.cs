@@ -1,7 +1,7 @@
 namespace Halvora.Engine.Hosting;
 
 /// <summary>The seam through which the physics world joins the frame loop.</summary>
-public interface IPhysicsSystem
+public interface IPhysicsSystem : IDisposable
 {
     /// <summary>Advances the world by one step of <paramref name="dt"/> seconds: takes in transforms the game moved, simulates, writes poses back.</summary>
     void Step(float dt);

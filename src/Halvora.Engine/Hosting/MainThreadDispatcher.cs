@@ -7,14 +7,15 @@ namespace Halvora.Engine.Hosting;
 /// Hands work from other threads to the main thread: the engine loop pumps it once per frame and runs the
 /// frame with it as the synchronisation context, so an <c>await</c> in game code resumes on the main
 /// thread in a later frame, never inside a frame's hooks on another thread. Only what was queued before a
-/// pump runs in it, so a continuation that queues more waits for the next frame. A new session (reset)
-/// gets a new dispatcher: replies still on their way to the old one are dropped.
+/// pump runs in it, so a continuation that queues more waits for the next frame. Each engine context
+/// has its own: replies still on their way to an ended one are dropped.
 /// </summary>
 public sealed class MainThreadDispatcher : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
 
-    public static MainThreadDispatcher Instance { get; private set; } = new();
+    /// <summary>The dispatcher of the calling flow's engine context.</summary>
+    public static MainThreadDispatcher Instance => EngineContext.Current.Loop.Dispatcher;
 
     /// <summary>The number of callbacks waiting for the next pump.</summary>
     public int Pending => _queue.Count;
@@ -42,6 +43,4 @@ public sealed class MainThreadDispatcher : SynchronizationContext
             }
         }
     }
-
-    internal static void Reset() => Instance = new MainThreadDispatcher();
 }

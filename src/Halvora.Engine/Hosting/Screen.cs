@@ -3,12 +3,22 @@ namespace Halvora.Engine.Hosting;
 /// <summary>Size of the window's drawing area in pixels, kept up to date by the host.</summary>
 public static class Screen
 {
-    public static int Width { get; internal set; } = 1280;
+    /// <summary>The window size and frame rate of one engine context.</summary>
+    internal sealed class State
+    {
+        internal int Width = 1280;
+        internal int Height = 720;
+        internal int TargetFrameRate = -1;
+    }
 
-    public static int Height { get; internal set; } = 720;
+    private static State S => Halvora.Engine.Hosting.EngineContext.Current.Screen;
+
+    public static int Width { get => S.Width; internal set => S.Width = value; }
+
+    public static int Height { get => S.Height; internal set => S.Height = value; }
 
     /// <summary>Frames per second the host aims for; 0 or less means the platform default with vertical sync.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
     /// <summary>Borderless fullscreen at the desktop's resolution (true) or a window (false); the host follows it.</summary>
     public static bool Fullscreen { get; set; }

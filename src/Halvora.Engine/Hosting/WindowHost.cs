@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
@@ -12,7 +11,7 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-public static class WindowHost
+internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
     private static bool _quitRequested;
@@ -26,11 +25,15 @@ public static class WindowHost
     /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        _quitRequested = false;
-        Platform.Application.Reset();
+        // The window's engine state starts empty, whatever ran on this thread before.
+        new EngineContext().MakeCurrent();
+        if (options.DataFolder != null)
+        {
+            Platform.PlatformSettings.DataFolder = options.DataFolder;
+        }
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -55,6 +58,8 @@ public static class WindowHost
         var appliedFps = int.MinValue;
         var frames = 0;
         var sync = new DisplaySync();
+        var quit = false;
+        var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
             Input.Input.Source = input;
@@ -64,7 +69,7 @@ public static class WindowHost
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
             buildScene();
-            while (!_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            while (!quit && !_quitRequested && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -93,7 +98,7 @@ public static class WindowHost
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
                     status = Capture(options.ScreenshotPath) ? 0 : 1;
-                    _quitRequested = true;
+                    quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
@@ -101,10 +106,11 @@ public static class WindowHost
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
-                    _quitRequested = true;
+                    quit = true;
                 }
 
                 Raylib.EndDrawing();
+                stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
             }
         }
         finally
@@ -112,7 +118,12 @@ public static class WindowHost
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
+            input.Dispose();
             Raylib.CloseWindow();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+            }
         }
 
         return status;

@@ -1,7 +1,7 @@
 namespace Halvora.Engine.Hosting;
 
 /// <summary>How the window host opens and when it stops.</summary>
-public sealed class WindowOptions
+internal sealed class WindowOptions
 {
     public int Width { get; set; } = 1280;
 
@@ -18,6 +18,12 @@ public sealed class WindowOptions
     /// <summary>A fixed frame time in seconds instead of the real clock (repeatable captures); 0 uses the real clock.</summary>
     public float FixedDeltaTime { get; set; }
 
+    /// <summary>Print a line of frame statistics (see <see cref="Diagnostics.FrameStats"/>) when the host quits.</summary>
+    public bool FrameStats { get; set; }
+
     /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
     public bool Audio { get; set; } = true;
+
+    /// <summary>Where this run keeps its saved data instead of the user's data folder; null keeps the user's.</summary>
+    public string? DataFolder { get; set; }
 }

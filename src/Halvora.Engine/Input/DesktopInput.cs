@@ -6,12 +6,12 @@ namespace Halvora.Engine.Input;
 /// <summary>
 /// Reads the window's mouse, touch, keyboard and gamepad once per frame into the game's axes.
 /// "Mouse X"/"Mouse Y": pointer movement this frame in units of half the window's width (so a drag
-/// across half the window sums to <see cref="PointerAxisSpan"/>), +Y upwards. "Horizontal"/"Vertical":
+/// across half the window sums to <see cref="Input.PointerAxisSpan"/>), +Y upwards. "Horizontal"/"Vertical":
 /// arrow keys, WASD and the first gamepad's left stick, moving towards the pressed value at
 /// <see cref="AXIS_SENSITIVITY"/> per second, back to rest at <see cref="AXIS_GRAVITY"/> per second,
 /// snapping through 0 on reversal; a stick beyond the dead zone is used as it is.
 /// </summary>
-public sealed class DesktopInput : IInputSource
+internal sealed class DesktopInput : IInputSource, IDisposable
 {
     public const float AXIS_SENSITIVITY = 3f;
     public const float AXIS_GRAVITY = 3f;
@@ -20,9 +20,12 @@ public sealed class DesktopInput : IInputSource
     private float _horizontal;
     private float _vertical;
     private bool _focused = true;
+    private X11PointerButtons? _buttons;
+    private bool _buttonsOpened;
+    private bool _heldAtLastPoll;
 
-    /// <summary>Axis units a drag across half the window's width (or height) adds up to.</summary>
-    public static float PointerAxisSpan { get; set; } = 1f;
+    // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
+    private readonly bool[] _tapped = new bool[512];
 
     public float MouseX { get; private set; }
 
@@ -81,7 +84,29 @@ public sealed class DesktopInput : IInputSource
     });
 
     /// <summary>Samples the devices for this frame.</summary>
-    public void Poll() => Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
+    public void Poll()
+    {
+        if (!_buttonsOpened)
+        {
+            _buttonsOpened = true;
+            _buttons = X11PointerButtons.TryOpen();
+        }
+        int presses = _buttons?.TakeLeftPresses() ?? 0;
+        Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
+        // A click that began and ended since the last poll is held for this one frame, so that it
+        // still reaches the interface as a press and a release.
+        if (presses > 0 && _focused && !PointerHeld && !_heldAtLastPoll && Raylib.IsCursorOnScreen())
+        {
+            PointerHeld = true;
+        }
+        _heldAtLastPoll = PointerHeld;
+    }
+
+    public void Dispose()
+    {
+        _buttons?.Dispose();
+        _buttons = null;
+    }
 
     public float GetAxis(string name) => name switch
     {
@@ -106,6 +131,15 @@ public sealed class DesktopInput : IInputSource
             return;
         }
 
+        Array.Clear(_tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)_tapped.Length)
+            {
+                _tapped[k] = true;
+            }
+        }
+
         ScrollDelta = Raylib.GetMouseWheelMove();
         var delta = Raylib.GetMouseDelta();
         var halfWidth = MathF.Max(1f, Raylib.GetScreenWidth() * 0.5f);
@@ -116,8 +150,8 @@ public sealed class DesktopInput : IInputSource
             _focused = true;
         }
 
-        MouseX = delta.X / halfWidth * PointerAxisSpan;
-        MouseY = -delta.Y / halfWidth * PointerAxisSpan;
+        MouseX = delta.X / halfWidth * Input.PointerAxisSpan;
+        MouseY = -delta.Y / halfWidth * Input.PointerAxisSpan;
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
@@ -158,7 +192,7 @@ public sealed class DesktopInput : IInputSource
         return MathF.Abs(value) <= step ? 0f : value - MathF.Sign(value) * step;
     }
 
-    private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+    private bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
 
     private static bool Pad(GamepadButton b) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, b);
 

@@ -8,66 +8,70 @@ namespace Halvora.Engine.Input;
 /// </summary>
 public static class Input
 {
-    private static IInputSource _source = new InjectedInput();
-    private static readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
-    private static readonly bool[] _heldBefore = new bool[Enum.GetValues<Key>().Length];
-    private static bool _pointerHeld;
-    private static bool _pointerHeldBefore;
+    /// <summary>The input of one engine context.</summary>
+    internal sealed class State
+    {
+        internal IInputSource Source = new InjectedInput();
+        internal readonly bool[] Held = new bool[Enum.GetValues<Key>().Length];
+        internal readonly bool[] HeldBefore = new bool[Enum.GetValues<Key>().Length];
+        internal bool PointerHeld;
+        internal bool PointerHeldBefore;
+        internal bool PointerCapturedByUI;
+        internal float PointerAxisSpan = 1f;
+    }
+
+    private static State S => Halvora.Engine.Hosting.EngineContext.Current.Input;
 
     public static IInputSource Source
     {
-        get => _source;
-        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.Source;
+        set => S.Source = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Axis value: "Mouse X"/"Mouse Y" are pointer movement this frame, "Horizontal"/"Vertical" in [-1, 1].</summary>
-    public static float GetAxis(string name) => _source.GetAxis(name);
+    public static float GetAxis(string name) => S.Source.GetAxis(name);
 
-    public static bool PointerHeld => _pointerHeld;
+    public static bool PointerHeld => S.PointerHeld;
 
-    public static bool PointerPressed => _pointerHeld && !_pointerHeldBefore;
+    public static bool PointerPressed => S.PointerHeld && !S.PointerHeldBefore;
 
-    public static bool PointerReleased => !_pointerHeld && _pointerHeldBefore;
+    public static bool PointerReleased => !S.PointerHeld && S.PointerHeldBefore;
 
-    public static Vector2 PointerPosition => _source.PointerPosition;
+    public static Vector2 PointerPosition => S.Source.PointerPosition;
 
-    public static float ScrollDelta => _source.ScrollDelta;
+    public static float ScrollDelta => S.Source.ScrollDelta;
 
-    public static bool GetKey(Key key) => _held[(int)key];
+    public static bool GetKey(Key key) => S.Held[(int)key];
 
-    public static bool GetKeyDown(Key key) => _held[(int)key] && !_heldBefore[(int)key];
+    public static bool GetKeyDown(Key key) => S.Held[(int)key] && !S.HeldBefore[(int)key];
 
-    public static bool GetKeyUp(Key key) => !_held[(int)key] && _heldBefore[(int)key];
+    public static bool GetKeyUp(Key key) => !S.Held[(int)key] && S.HeldBefore[(int)key];
 
     /// <summary>
     /// Set by the UI when the pointer went down over an interactive element, so that the same press
     /// does not also steer; cleared when the pointer is released.
     /// </summary>
-    public static bool PointerCapturedByUI { get; set; }
+    public static bool PointerCapturedByUI { get => S.PointerCapturedByUI; set => S.PointerCapturedByUI = value; }
+
+    /// <summary>
+    /// What a pointer drag across half the window's width adds up to on "Mouse X" (and the same distance
+    /// on "Mouse Y"), so that the game can make one drag steer as far as holding a key for a set time.
+    /// </summary>
+    public static float PointerAxisSpan { get => S.PointerAxisSpan; set => S.PointerAxisSpan = value; }
 
     internal static void BeginFrame()
     {
-        _source.Poll();
-        Array.Copy(_held, _heldBefore, _held.Length);
-        for (int i = 1; i < _held.Length; i++)
+        S.Source.Poll();
+        Array.Copy(S.Held, S.HeldBefore, S.Held.Length);
+        for (int i = 1; i < S.Held.Length; i++)
         {
-            _held[i] = _source.IsKeyHeld((Key)i);
+            S.Held[i] = S.Source.IsKeyHeld((Key)i);
         }
-        _pointerHeldBefore = _pointerHeld;
-        _pointerHeld = _source.PointerHeld;
-        if (!_pointerHeld && !_pointerHeldBefore)
+        S.PointerHeldBefore = S.PointerHeld;
+        S.PointerHeld = S.Source.PointerHeld;
+        if (!S.PointerHeld && !S.PointerHeldBefore)
         {
             PointerCapturedByUI = false;
         }
-    }
-
-    internal static void Reset()
-    {
-        _source = new InjectedInput();
-        Array.Clear(_held);
-        Array.Clear(_heldBefore);
-        _pointerHeld = false;
-        _pointerHeldBefore = false;
-        PointerCapturedByUI = false;
     }
 }

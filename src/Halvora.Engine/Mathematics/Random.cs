@@ -8,13 +8,18 @@ namespace Halvora.Engine.Mathematics;
 /// </summary>
 public static class Random
 {
-    private static Xoshiro _state = new(0x48616C766F7261UL);
+    /// <summary>The random source of one engine context.</summary>
+    internal sealed class State
+    {
+        internal Xoshiro Source = new(0x48616C766F7261UL);
+    }
+
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public static void InitState(int seed) => _state = new Xoshiro((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 1UL);
+    public static void InitState(int seed) => Hosting.EngineContext.Current.Random.Source = new Xoshiro((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 1UL);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => (float)((_state.Next() >> 40) / (double)((1UL << 24) - 1));
+    public static float Value => (float)((Hosting.EngineContext.Current.Random.Source.Next() >> 40) / (double)((1UL << 24) - 1));
 
     /// <summary>A float in [min, max], both ends included; min = max gives min.</summary>
     public static float Range(float min, float max) => min + (max - min) * Value;
@@ -29,10 +34,10 @@ public static class Random
         if (min < max)
         {
             ulong span = (ulong)((long)max - min);
-            return (int)(min + (long)(_state.Next() % span));
+            return (int)(min + (long)(Hosting.EngineContext.Current.Random.Source.Next() % span));
         }
         ulong back = (ulong)((long)min - max);
-        return (int)(min - (long)(_state.Next() % back));
+        return (int)(min - (long)(Hosting.EngineContext.Current.Random.Source.Next() % back));
     }
 
     /// <summary>A point inside or on the unit sphere, uniformly distributed.</summary>
@@ -96,7 +101,7 @@ public static class Random
     }
 
     /// <summary>xoshiro256** generator: small, fast and good enough for games.</summary>
-    private struct Xoshiro
+    internal struct Xoshiro
     {
         private ulong _s0, _s1, _s2, _s3;
 

@@ -12,15 +12,13 @@ namespace Halvora.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
-
     /// <summary>Centre of the volume in the object's local space (scaled with the object).</summary>
     public Vector3 center;
 
     /// <summary>A trigger reports colliders entering it and never pushes anything.</summary>
     public bool isTrigger;
 
-    internal readonly int _id = ++_nextId;
+    internal readonly int _id = ++PhysicsWorld.S.NextColliderId;
 
     // Run-time state, owned by PhysicsWorld.
     internal RigidBody? _owner;

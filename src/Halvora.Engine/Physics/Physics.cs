@@ -9,7 +9,7 @@ namespace Halvora.Engine.Physics;
 public static class Physics
 {
     /// <summary>Sphere overlap queries run since the process started, counted for measurements and tests.</summary>
-    public static long OverlapSphereCount { get; private set; }
+    public static long OverlapSphereCount { get => PhysicsWorld.S.OverlapSphereCount; private set => PhysicsWorld.S.OverlapSphereCount = value; }
 
     /// <summary>
     /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (need not be unit

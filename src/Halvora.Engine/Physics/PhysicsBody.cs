@@ -10,13 +10,12 @@ namespace Halvora.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    private static int _nextId;
 
     public PhysicsBody(PhysicsWorld world, RigidBody? rigidBody)
     {
         World = world;
         RigidBody = rigidBody;
-        Id = ++_nextId;
+        Id = ++PhysicsWorld.S.NextBodyId;
         Jitter = world.Jitter.CreateRigidBody();
         Jitter.Tag = this;
         Jitter.AffectedByGravity = false;

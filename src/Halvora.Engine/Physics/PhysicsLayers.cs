@@ -9,10 +9,15 @@ public static class PhysicsLayers
 {
     public const int COUNT = 32;
 
-    private static readonly string[] _names = new string[COUNT];
-    private static readonly uint[] _collides = new uint[COUNT];
+    /// <summary>The layer names and collision matrix of one engine context.</summary>
+    internal sealed class State
+    {
+        internal readonly string[] Names = new string[COUNT];
+        internal readonly uint[] Collides = new uint[COUNT];
 
-    static PhysicsLayers() => Reset();
+        internal State() => Reset(Names, Collides);
+    }
+
 
     /// <summary>Names a layer; an empty name leaves it unnamed. Names are matched exactly.</summary>
     public static void SetName(int layer, string name)
@@ -21,19 +26,19 @@ public static class PhysicsLayers
         ArgumentNullException.ThrowIfNull(name);
         for (int i = 0; i < COUNT; i++)
         {
-            if (i != layer && name.Length > 0 && _names[i] == name)
+            if (i != layer && name.Length > 0 && Hosting.EngineContext.Current.Layers.Names[i] == name)
             {
                 throw new ArgumentException($"layer name \"{name}\" is already used by layer {i}", nameof(name));
             }
         }
-        _names[layer] = name;
+        Hosting.EngineContext.Current.Layers.Names[layer] = name;
     }
 
     /// <summary>The layer's name, or an empty string for an unnamed layer.</summary>
     public static string GetName(int layer)
     {
         CheckLayer(layer);
-        return _names[layer];
+        return Hosting.EngineContext.Current.Layers.Names[layer];
     }
 
     /// <summary>The layer with this name, or -1 when no layer has it.</summary>
@@ -45,7 +50,7 @@ public static class PhysicsLayers
         }
         for (int i = 0; i < COUNT; i++)
         {
-            if (_names[i] == name)
+            if (Hosting.EngineContext.Current.Layers.Names[i] == name)
             {
                 return i;
             }
@@ -60,13 +65,13 @@ public static class PhysicsLayers
         CheckLayer(b);
         if (collide)
         {
-            _collides[a] |= 1u << b;
-            _collides[b] |= 1u << a;
+            Hosting.EngineContext.Current.Layers.Collides[a] |= 1u << b;
+            Hosting.EngineContext.Current.Layers.Collides[b] |= 1u << a;
         }
         else
         {
-            _collides[a] &= ~(1u << b);
-            _collides[b] &= ~(1u << a);
+            Hosting.EngineContext.Current.Layers.Collides[a] &= ~(1u << b);
+            Hosting.EngineContext.Current.Layers.Collides[b] &= ~(1u << a);
         }
     }
 
@@ -81,18 +86,20 @@ public static class PhysicsLayers
     public static LayerMask GetCollisionMask(int layer)
     {
         CheckLayer(layer);
-        return new LayerMask((int)_collides[layer]);
+        return new LayerMask((int)Hosting.EngineContext.Current.Layers.Collides[layer]);
     }
 
     /// <summary>Layer 0 named "Default", the others unnamed, every pair colliding.</summary>
-    public static void Reset()
+    public static void Reset() => Reset(Hosting.EngineContext.Current.Layers.Names, Hosting.EngineContext.Current.Layers.Collides);
+
+    private static void Reset(string[] names, uint[] collides)
     {
-        Array.Fill(_names, string.Empty);
-        _names[0] = "Default";
-        Array.Fill(_collides, uint.MaxValue);
+        Array.Fill(names, string.Empty);
+        names[0] = "Default";
+        Array.Fill(collides, uint.MaxValue);
     }
 
-    internal static bool Collide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+    internal static bool Collide(int a, int b) => (Hosting.EngineContext.Current.Layers.Collides[a] & (1u << b)) != 0;
 
     private static void CheckLayer(int layer)
     {

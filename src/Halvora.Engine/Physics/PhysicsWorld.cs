@@ -26,10 +26,21 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     /// <summary>Smallest extent of a shape, so that a collider sized or scaled to zero stays valid.</summary>
     public const float MIN_EXTENT = 1e-3f;
 
-    private static PhysicsWorld? _instance;
+    /// <summary>The physics of one engine context: its world, made on first use, and its counters.</summary>
+    internal sealed class State
+    {
+        internal PhysicsWorld? World;
+        internal int NextColliderId;
+        internal int NextBodyId;
+        internal long OverlapSphereCount;
+    }
+
+    internal static State S => EngineContext.Current.Physics;
 
     // Argument of the hook being called, so the hook call needs no closure.
+    [ThreadStatic]
     private static Collider? _hookCollider;
+    [ThreadStatic]
     private static Collision _hookCollision;
 
     private World _jitter;
@@ -65,9 +76,9 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     {
         get
         {
-            _instance ??= new PhysicsWorld();
-            EngineLoop.Physics ??= _instance;
-            return _instance;
+            S.World ??= new PhysicsWorld();
+            EngineLoop.Physics ??= S.World;
+            return S.World;
         }
     }
 
@@ -140,6 +151,15 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             }
         }
         _dispatching.Clear();
+    }
+
+    /// <summary>Frees the Jitter2 world (it holds native memory); the context it belonged to is done.</summary>
+    public void Dispose()
+    {
+        if (!_jitter.IsDisposed)
+        {
+            _jitter.Dispose();
+        }
     }
 
     public void Reset()

@@ -7,11 +7,8 @@ namespace Halvora.Engine.Platform;
 public static class Application
 {
     /// <summary>True once <see cref="Quit"/> was called; hosts check it after every frame.</summary>
-    public static bool IsQuitRequested { get; private set; }
+    public static bool IsQuitRequested { get => PlatformSettings.S.QuitRequested; private set => PlatformSettings.S.QuitRequested = value; }
 
     /// <summary>Asks the host to close the application after the current frame.</summary>
     public static void Quit() => IsQuitRequested = true;
-
-    /// <summary>Forgets a request, for a host that starts afresh.</summary>
-    internal static void Reset() => IsQuitRequested = false;
 }

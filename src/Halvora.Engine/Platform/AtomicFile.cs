@@ -11,16 +11,16 @@ public static class AtomicFile
     public const string TEMP_SUFFIX = ".tmp";
 
     /// <summary>Called after the temporary file is on disk and before the rename; lets tests stop a write there.</summary>
-    internal static Action<string>? BeforeReplace { get; set; }
-
-    /// <summary>Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O failure; the old file is then untouched.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content) => Write(path, content, null);
+    internal static Action<string>? BeforeReplace { get => PlatformSettings.S.BeforeReplace; set => PlatformSettings.S.BeforeReplace = value; }
 
     /// <summary>
-    /// As <see cref="Write(string, ReadOnlySpan{byte})"/>, with the file created with <paramref name="unixMode"/>
-    /// (where the system has such modes), so that no moment exists where others may read it.
+    /// Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O
+    /// failure; the old file is then untouched. With <paramref name="backupPath"/>, the old file (if any)
+    /// becomes the backup in the same step, replacing the previous backup. With <paramref name="unixMode"/>
+    /// (where the system has such modes) the file is created with that mode, so that no moment exists
+    /// where others may read it.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode)
+    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null, UnixFileMode? unixMode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -42,7 +42,14 @@ public static class AtomicFile
             }
 
             BeforeReplace?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
+            if (backupPath != null && File.Exists(full))
+            {
+                File.Replace(temp, full, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, full, overwrite: true);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

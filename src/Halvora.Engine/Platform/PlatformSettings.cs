@@ -6,14 +6,27 @@ namespace Halvora.Engine.Platform;
 /// </summary>
 public static class PlatformSettings
 {
-    private static string? _dataFolder;
-    private static string? _browserStorageRoot;
+    /// <summary>The platform folders and facts of one engine context.</summary>
+    internal sealed class State
+    {
+        internal string? DataFolder;
+        internal string? BrowserStorageRoot;
+        internal string? DeviceIdentifier;
+        internal bool QuitRequested;
+        internal Action<string>? BeforeReplace;
+        internal Func<DateTime>? LocalTime;
+        internal IAddressOpener? AddressOpener;
+        internal Uri? GameServices;
+        internal Func<CancellationToken, Task<Uri>>? StartGameServices;
+    }
 
-    /// <summary>The game's per-user data folder (absolute); by default the one <see cref="UserDataFolder.Resolve"/> finds.</summary>
+    internal static State S => Halvora.Engine.Hosting.EngineContext.Current.Platform;
+
+    /// <summary>The game's per-user data folder (absolute); by default <see cref="UserFolders.DefaultData"/>.</summary>
     public static string DataFolder
     {
-        get => _dataFolder ??= UserDataFolder.Resolve();
-        set => _dataFolder = Path.GetFullPath(value);
+        get => S.DataFolder ??= UserFolders.DefaultData;
+        set => S.DataFolder = Path.GetFullPath(value);
     }
 
     /// <summary>
@@ -22,8 +35,8 @@ public static class PlatformSettings
     /// </summary>
     public static string BrowserStorageRoot
     {
-        get => _browserStorageRoot ?? DataFolder;
-        set => _browserStorageRoot = Path.GetFullPath(value);
+        get => S.BrowserStorageRoot ?? DataFolder;
+        set => S.BrowserStorageRoot = Path.GetFullPath(value);
     }
 
     /// <summary>Resolves a browser storage path such as "idbfs/Halvora/data" to a file on this machine.</summary>

@@ -9,28 +9,25 @@ public static class SystemServices
     /// <summary>The application's identifier on the app stores.</summary>
     public const string APPLICATION_IDENTIFIER = "com.halvora.game";
 
-    private static string? _deviceIdentifier;
-    private static Func<DateTime>? _localTime;
-    private static IAddressOpener _opener = new BrowserOpener();
 
     /// <summary>
     /// A stable identifier of this machine, the same on every launch: 32 lowercase hexadecimal digits, or
     /// "n/a" when none can be had. Derived, never a raw hardware serial.
     /// </summary>
     public static string DeviceUniqueIdentifier =>
-        _deviceIdentifier ??= DeviceIdentifier.Resolve(DeviceIdentifier.MachineIdFiles, PlatformSettings.DataFolder);
+        PlatformSettings.S.DeviceIdentifier ??= DeviceIdentifier.Resolve(DeviceIdentifier.MachineIdFiles, PlatformSettings.DataFolder);
 
     /// <summary>The application's identifier, as the app stores know it.</summary>
     public static string ApplicationIdentifier => APPLICATION_IDENTIFIER;
 
     /// <summary>Makes the platform report <paramref name="identifier"/> as this machine's (null: work it out again). For hosts and tests that play another device.</summary>
-    public static void OverrideDeviceIdentifier(string? identifier) => _deviceIdentifier = identifier;
+    public static void OverrideDeviceIdentifier(string? identifier) => PlatformSettings.S.DeviceIdentifier = identifier;
 
     /// <summary>The local date and time now (a fixed or test-driven time where a host installed one).</summary>
-    public static DateTime LocalNow => _localTime?.Invoke() ?? DateTime.Now;
+    public static DateTime LocalNow => PlatformSettings.S.LocalTime?.Invoke() ?? DateTime.Now;
 
     /// <summary>Makes <see cref="LocalNow"/> read <paramref name="source"/> (null: the system's clock again).</summary>
-    public static void OverrideLocalTime(Func<DateTime>? source) => _localTime = source;
+    public static void OverrideLocalTime(Func<DateTime>? source) => PlatformSettings.S.LocalTime = source;
 
     /// <summary>Formats a date exactly as <paramref name="format"/> says, whatever the user's culture ("yyyy-MM-dd" gives 2026-03-07).</summary>
     public static string FormatDate(DateTime date, string format) => date.ToString(format, CultureInfo.InvariantCulture);
@@ -42,8 +39,8 @@ public static class SystemServices
     /// <summary>Where <see cref="OpenAddress"/> hands its addresses; the system's browser unless a host installed another.</summary>
     public static IAddressOpener AddressOpener
     {
-        get => _opener;
-        set => _opener = value ?? new BrowserOpener();
+        get => PlatformSettings.S.AddressOpener ??= new BrowserOpener();
+        set => PlatformSettings.S.AddressOpener = value ?? new BrowserOpener();
     }
 
     /// <summary>
@@ -57,7 +54,7 @@ public static class SystemServices
             Log.Warning("Refused to open an address that is not an http or https one: " + (address ?? "(none)"));
             return false;
         }
-        return _opener.Open(uri);
+        return AddressOpener.Open(uri);
     }
 
     /// <summary>An absolute http or https address with a host and no control characters.</summary>

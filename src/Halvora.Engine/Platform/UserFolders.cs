@@ -1,16 +1,37 @@
 namespace Halvora.Engine.Platform;
 
 /// <summary>
-/// The user's folders for the game's files besides its data (<see cref="UserDataFolder"/>), following
-/// each platform's rules: on Linux the XDG base directories (an unset, empty or relative variable falls
-/// back to the default); the usual folders on Windows and macOS. Every folder ends in the application's name.
+/// The user's folders for the game's files, following each platform's rules: on Linux the XDG base
+/// directories (an unset, empty or relative variable falls back to the default); the usual folders on
+/// Windows and macOS. Every folder ends in the application's name.
 /// </summary>
 public static class UserFolders
 {
-    public const string APPLICATION_NAME = UserDataFolder.APP_FOLDER;
+    public const string APPLICATION_NAME = "Halvora";
 
-    /// <summary>Where saved data lives (the preference store); see <see cref="UserDataFolder"/>.</summary>
+    /// <summary>Where saved data lives (the preference store); hosts and tests may move it, see <see cref="PlatformSettings.DataFolder"/>.</summary>
     public static string Data => PlatformSettings.DataFolder;
+
+    /// <summary>The data folder the platform's rules give for this user, before any host moves it.</summary>
+    public static string DefaultData => Path.Combine(DataBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);
+
+    /// <summary>
+    /// %LOCALAPPDATA% on Windows (device-bound data must not roam), ~/Library/Application Support on
+    /// macOS, $XDG_DATA_HOME (default ~/.local/share) elsewhere.
+    /// </summary>
+    public static string DataBase(Func<string, string?> env)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return local.Length > 0 ? local : Home(env);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Home(env), "Library", "Application Support");
+        }
+        return Xdg(env, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+    }
 
     /// <summary>Where logs and other state worth keeping, but not backing up, live.</summary>
     public static string State => Path.Combine(StateBase(Environment.GetEnvironmentVariable), APPLICATION_NAME);

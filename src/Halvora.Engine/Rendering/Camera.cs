@@ -18,7 +18,7 @@ public sealed class Camera : Component
     /// <summary>Clear colour; fog fades towards it.</summary>
     public Color backgroundColor = new(0.01f, 0.02f, 0.07f, 1f);
 
-    public static Camera? Main { get; private set; }
+    public static Camera? Main { get => RenderWorld.S.MainCamera; private set => RenderWorld.S.MainCamera = value; }
 
     protected override void OnEnable() => Main = this;
 

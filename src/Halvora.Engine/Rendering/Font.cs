@@ -1,7 +1,7 @@
 namespace Halvora.Engine.Rendering;
 
 /// <summary>
-/// A font for 3D labels (and later the UI): a TTF file rasterised at <see cref="PixelSize"/> with the
+/// A font for 3D labels (the UI draws with its own, <see cref="UI.UIFont"/>): a TTF file rasterised at <see cref="PixelSize"/> with the
 /// printable ASCII and Latin-1 range plus any extra code points (icons in the private-use area).
 /// Without a path, or when the file cannot be read, the renderer's built-in font is used.
 /// </summary>

@@ -23,29 +23,38 @@ public static class QualitySettings
         new("Ultra", 1f, 80f, 1f, true),
     };
 
-    private static int _level = _levels.Length - 1;
+    /// <summary>The quality controls of one engine context.</summary>
+    internal sealed class State
+    {
+        internal int Level = _levels.Length - 1;
+        internal int AntiAliasing = 2;
+        internal bool ShadowsEnabled = true;
+        internal EShadowResolution ShadowResolution = EShadowResolution.High;
+    }
+
+    private static State S => Halvora.Engine.Hosting.EngineContext.Current.Quality;
 
     /// <summary>Number of quality levels (6).</summary>
     public static int LevelCount => _levels.Length;
 
     /// <summary>The current level's index, 0..5.</summary>
-    public static int Level => _level;
+    public static int Level => S.Level;
 
     /// <summary>The current level's parameters.</summary>
-    public static QualityLevel Current => _levels[_level];
+    public static QualityLevel Current => _levels[S.Level];
 
     public static QualityLevel GetLevel(int index) => _levels[index];
 
     /// <summary>Selects a level; an index outside 0..5 is clamped.</summary>
-    public static void SetQualityLevel(int index) => _level = Math.Clamp(index, 0, _levels.Length - 1);
+    public static void SetQualityLevel(int index) => S.Level = Math.Clamp(index, 0, _levels.Length - 1);
 
-    /// <summary>Multisample count: 0 (off) or 2. Switched at run time on the window's framebuffer.</summary>
-    public static int AntiAliasing { get; set; } = 2;
+    /// <summary>Multisampling: 0 is off, anything else on; switched at run time on the window's framebuffer, whose sample count is fixed when the window opens.</summary>
+    public static int AntiAliasing { get => S.AntiAliasing; set => S.AntiAliasing = value; }
 
     /// <summary>Whether the directional light casts hard shadows.</summary>
-    public static bool ShadowsEnabled { get; set; } = true;
+    public static bool ShadowsEnabled { get => S.ShadowsEnabled; set => S.ShadowsEnabled = value; }
 
-    public static EShadowResolution ShadowResolution { get; set; } = EShadowResolution.High;
+    public static EShadowResolution ShadowResolution { get => S.ShadowResolution; set => S.ShadowResolution = value; }
 
     /// <summary>Frames per second to aim for; −1 is the platform default (vertical sync, no cap of our own).</summary>
     public static int TargetFrameRate

@@ -6,25 +6,34 @@ namespace Halvora.Engine.Rendering;
 /// <summary>The enabled renderers, the main camera and the light, gathered into a draw queue each frame.</summary>
 public static class RenderWorld
 {
-    private static readonly List<MeshRenderer> _renderers = new();
-    private static readonly List<ParticleSystem> _particles = new();
-    private static readonly List<TextLabel> _labels = new();
+    /// <summary>What one engine context draws: renderers, particles, labels, light, camera, global shader values.</summary>
+    internal sealed class State
+    {
+        internal readonly List<MeshRenderer> Renderers = new();
+        internal readonly List<ParticleSystem> Particles = new();
+        internal readonly List<TextLabel> Labels = new();
+        internal readonly Dictionary<int, Vector4> Globals = new();
+        internal Light? MainLight;
+        internal Camera? MainCamera;
+    }
 
-    public static Light? MainLight { get; internal set; }
+    internal static State S => Hosting.EngineContext.Current.Render;
 
-    public static int RendererCount => _renderers.Count;
+    public static Light? MainLight { get => S.MainLight; internal set => S.MainLight = value; }
 
-    internal static void Add(MeshRenderer r) => _renderers.Add(r);
+    public static int RendererCount => S.Renderers.Count;
 
-    internal static void Remove(MeshRenderer r) => SwapRemove(_renderers, r);
+    internal static void Add(MeshRenderer r) => S.Renderers.Add(r);
 
-    internal static void Add(ParticleSystem p) => _particles.Add(p);
+    internal static void Remove(MeshRenderer r) => SwapRemove(S.Renderers, r);
 
-    internal static void Remove(ParticleSystem p) => SwapRemove(_particles, p);
+    internal static void Add(ParticleSystem p) => S.Particles.Add(p);
 
-    internal static void Add(TextLabel t) => _labels.Add(t);
+    internal static void Remove(ParticleSystem p) => SwapRemove(S.Particles, p);
 
-    internal static void Remove(TextLabel t) => SwapRemove(_labels, t);
+    internal static void Add(TextLabel t) => S.Labels.Add(t);
+
+    internal static void Remove(TextLabel t) => SwapRemove(S.Labels, t);
 
     /// <summary>Fills <paramref name="queue"/> with everything visible and returns the camera and light to draw with.</summary>
     public static void Collect(DrawQueue queue, out ViewParameters view, out LightParameters light)
@@ -37,17 +46,17 @@ public static class RenderWorld
         light = l != null && l.Exists && l.IsActiveAndEnabled
             ? new LightParameters(l.Transform.Forward, new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity, l.shadows)
             : new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), Vector3.One, false);
-        foreach (var r in _renderers)
+        foreach (var r in S.Renderers)
         {
             r.Submit(queue);
         }
 
-        foreach (var p in _particles)
+        foreach (var p in S.Particles)
         {
             p.Emitter.Submit(queue);
         }
 
-        foreach (var t in _labels)
+        foreach (var t in S.Labels)
         {
             queue.SubmitText(t.text, t.font ?? Font.Default, t.Transform.Position, t.Transform.Rotation, t.faceCamera, t.size, t.color.ToVector4());
         }

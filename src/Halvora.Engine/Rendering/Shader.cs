@@ -11,7 +11,6 @@ public sealed class Shader
     private static readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
     private static readonly List<string> _names = new();
     private static readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<int, Vector4> _globals = new();
 
     private readonly Dictionary<int, Vector4> _defaults = new();
     private readonly List<int> _properties = new();
@@ -23,7 +22,10 @@ public sealed class Shader
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
-        _shaders[name] = this;
+        lock (_shaders)
+        {
+            _shaders[name] = this;
+        }
     }
 
     public string Name { get; }
@@ -73,37 +75,53 @@ public sealed class Shader
     public static int PropertyToId(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!_ids.TryGetValue(name, out var id))
+        // Ids are shared by every engine context in the process, and hosts may run on several threads.
+        lock (_ids)
         {
-            id = _names.Count;
-            _names.Add(name);
-            _ids.Add(name, id);
-        }
+            if (!_ids.TryGetValue(name, out var id))
+            {
+                id = _names.Count;
+                _names.Add(name);
+                _ids.Add(name, id);
+            }
 
-        return id;
+            return id;
+        }
     }
 
-    public static string IdToName(int id) => _names[id];
+    public static string IdToName(int id)
+    {
+        lock (_ids)
+        {
+            return _names[id];
+        }
+    }
 
     /// <summary>A registered shader by name, or null.</summary>
-    public static Shader? Find(string name) => _shaders.TryGetValue(name, out var s) ? s : null;
+    public static Shader? Find(string name)
+    {
+        lock (_shaders)
+        {
+            return _shaders.TryGetValue(name, out var s) ? s : null;
+        }
+    }
 
     /// <summary>Sets a value every material sees unless it sets the property itself.</summary>
-    public static void SetGlobalVector(int id, Vector4 value) => _globals[id] = value;
+    public static void SetGlobalVector(int id, Vector4 value) => RenderWorld.S.Globals[id] = value;
 
     public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToId(name), value);
 
-    public static void SetGlobalFloat(int id, float value) => _globals[id] = new Vector4(value, 0f, 0f, 0f);
+    public static void SetGlobalFloat(int id, float value) => RenderWorld.S.Globals[id] = new Vector4(value, 0f, 0f, 0f);
 
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToId(name), value);
 
-    public static void SetGlobalColor(int id, Vector4 rgba) => _globals[id] = rgba;
+    public static void SetGlobalColor(int id, Vector4 rgba) => RenderWorld.S.Globals[id] = rgba;
 
     public static void SetGlobalColor(string name, Vector4 rgba) => SetGlobalColor(PropertyToId(name), rgba);
 
-    public static bool TryGetGlobal(int id, out Vector4 value) => _globals.TryGetValue(id, out value);
+    public static bool TryGetGlobal(int id, out Vector4 value) => RenderWorld.S.Globals.TryGetValue(id, out value);
 
-    public static Vector4 GetGlobalVector(int id) => _globals.TryGetValue(id, out var v) ? v : Vector4.Zero;
+    public static Vector4 GetGlobalVector(int id) => RenderWorld.S.Globals.TryGetValue(id, out var v) ? v : Vector4.Zero;
 
     public static float GetGlobalFloat(int id) => GetGlobalVector(id).X;
 
@@ -111,6 +129,6 @@ public sealed class Shader
 
     public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToId(name));
 
-    /// <summary>Forgets every global value (tests start from a clean slate).</summary>
-    public static void ClearGlobals() => _globals.Clear();
+    /// <summary>Forgets every global value of the current context.</summary>
+    public static void ClearGlobals() => RenderWorld.S.Globals.Clear();
 }

@@ -9,7 +9,7 @@ namespace Halvora.Engine.Scene;
 public static class HookErrors
 {
     /// <summary>When true, exceptions from hooks and routines propagate to the caller of the frame.</summary>
-    public static bool Rethrow { get; set; } = true;
+    public static bool Rethrow { get => Hosting.EngineContext.Current.Loop.RethrowHookErrors; set => Hosting.EngineContext.Current.Loop.RethrowHookErrors = value; }
 
     internal static void Guard(Component c, Action<Component> hook)
     {

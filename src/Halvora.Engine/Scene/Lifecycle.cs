@@ -8,11 +8,17 @@ namespace Halvora.Engine.Scene;
 /// </summary>
 internal static class Lifecycle
 {
-    internal static readonly HookList _update = new(Component.SLOT_UPDATE);
-    internal static readonly HookList _physics = new(Component.SLOT_PHYSICS);
-    internal static readonly HookList _late = new(Component.SLOT_LATE);
-    internal static readonly List<Component> _pendingStart = [];
-    internal static readonly List<Component> _quitListeners = [];
+    /// <summary>The hook lists of one engine context.</summary>
+    internal sealed class State
+    {
+        internal readonly HookList Update = new(Component.SLOT_UPDATE);
+        internal readonly HookList Physics = new(Component.SLOT_PHYSICS);
+        internal readonly HookList Late = new(Component.SLOT_LATE);
+        internal readonly List<Component> PendingStart = [];
+        internal readonly List<Component> QuitListeners = [];
+    }
+
+    internal static State S => Hosting.EngineContext.Current.Lifecycle;
 
     /// <summary>Creates the component if needed and, when it is enabled on an active object, makes it live.</summary>
     public static void Activate(Component c)
@@ -26,7 +32,7 @@ internal static class Lifecycle
             c._created = true;
             if (c._info.Has(Hooks.ApplicationQuit))
             {
-                _quitListeners.Add(c);
+                S.QuitListeners.Add(c);
             }
             if (c._info.Has(Hooks.Create))
             {
@@ -54,20 +60,20 @@ internal static class Lifecycle
         var info = c._info;
         if (info.Has(Hooks.Update))
         {
-            _update.Add(c);
+            S.Update.Add(c);
         }
         if (info.Has(Hooks.PhysicsStep))
         {
-            _physics.Add(c);
+            S.Physics.Add(c);
         }
         if (info.Has(Hooks.LateUpdate))
         {
-            _late.Add(c);
+            S.Late.Add(c);
         }
         if (!c._started && !c._startQueued && info.Has(Hooks.Start))
         {
             c._startQueued = true;
-            _pendingStart.Add(c);
+            S.PendingStart.Add(c);
         }
         if (info.Has(Hooks.Enable))
         {
@@ -82,9 +88,9 @@ internal static class Lifecycle
             return;
         }
         c._live = false;
-        _update.Remove(c);
-        _physics.Remove(c);
-        _late.Remove(c);
+        S.Update.Remove(c);
+        S.Physics.Remove(c);
+        S.Late.Remove(c);
         if (c._info.Has(Hooks.Disable))
         {
             HookErrors.Guard(c, static x => x.CallDisable());
@@ -95,9 +101,9 @@ internal static class Lifecycle
     public static void FlushStarts()
     {
         // Start hooks may enable further components; those join the list and start in this same flush.
-        for (int i = 0; i < _pendingStart.Count; i++)
+        for (int i = 0; i < S.PendingStart.Count; i++)
         {
-            var c = _pendingStart[i];
+            var c = S.PendingStart[i];
             c._startQueued = false;
             if (c._live && !c._started && !c._destroyed)
             {
@@ -105,7 +111,7 @@ internal static class Lifecycle
                 HookErrors.Guard(c, static x => x.CallStart());
             }
         }
-        _pendingStart.Clear();
+        S.PendingStart.Clear();
     }
 
     /// <summary>True when the component should not get frame or step hooks yet because its start hook is due.</summary>
@@ -125,7 +131,7 @@ internal static class Lifecycle
         {
             if (c._info.Has(Hooks.ApplicationQuit))
             {
-                _quitListeners.Remove(c);
+                S.QuitListeners.Remove(c);
             }
             if (c._info.Has(Hooks.Destroy))
             {
@@ -136,7 +142,7 @@ internal static class Lifecycle
 
     public static void NotifyQuit()
     {
-        var snapshot = _quitListeners.ToArray();
+        var snapshot = S.QuitListeners.ToArray();
         foreach (var c in snapshot)
         {
             if (!c._destroyed)
@@ -144,14 +150,5 @@ internal static class Lifecycle
                 HookErrors.Guard(c, static x => x.CallApplicationQuit());
             }
         }
-    }
-
-    public static void Reset()
-    {
-        _update.Clear();
-        _physics.Clear();
-        _late.Clear();
-        _pendingStart.Clear();
-        _quitListeners.Clear();
     }
 }

@@ -3,11 +3,23 @@ namespace Halvora.Engine.Scene;
 /// <summary>The scene: its root objects and the objects waiting to be destroyed at the end of the frame.</summary>
 public static class SceneGraph
 {
-    private static readonly List<SceneObject> _roots = [];
-    private static readonly List<SceneObject> _destroyQueue = [];
+    /// <summary>The scene of one engine context.</summary>
+    internal sealed class State
+    {
+        internal readonly List<SceneObject> Roots = [];
+        internal readonly List<SceneObject> DestroyQueue = [];
+        internal Action<SceneObject>? LayerChanged;
+        internal Action<SceneObject, bool>? ActiveChanged;
+        internal Action<SceneObject>? ParentChanged;
+        internal Action<Component>? ComponentAdded;
+        internal Action<Component>? ComponentRemoved;
+        internal int PoseChanges;
+    }
+
+    internal static State S => Hosting.EngineContext.Current.Scene;
 
     /// <summary>The scene's root objects, in the order they became roots (removal may reorder the tail).</summary>
-    public static IReadOnlyList<SceneObject> Roots => _roots;
+    public static IReadOnlyList<SceneObject> Roots => S.Roots;
 
     internal static void AddRoot(SceneObject o)
     {
@@ -15,8 +27,8 @@ public static class SceneGraph
         {
             return;
         }
-        o._rootIndex = _roots.Count;
-        _roots.Add(o);
+        o._rootIndex = S.Roots.Count;
+        S.Roots.Add(o);
     }
 
     internal static void RemoveRoot(SceneObject o)
@@ -26,28 +38,28 @@ public static class SceneGraph
         {
             return;
         }
-        int last = _roots.Count - 1;
+        int last = S.Roots.Count - 1;
         if (i != last)
         {
-            _roots[i] = _roots[last];
-            _roots[i]._rootIndex = i;
+            S.Roots[i] = S.Roots[last];
+            S.Roots[i]._rootIndex = i;
         }
-        _roots.RemoveAt(last);
+        S.Roots.RemoveAt(last);
         o._rootIndex = -1;
     }
 
     internal static int RootIndex(SceneObject o) => o._rootIndex;
 
-    internal static void QueueDestroy(SceneObject o) => _destroyQueue.Add(o);
+    internal static void QueueDestroy(SceneObject o) => S.DestroyQueue.Add(o);
 
     /// <summary>Destroys what was queued with <see cref="SceneObject.Destroy"/>; called at the end of each frame.</summary>
     internal static void FlushDestroyed()
     {
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        for (int i = 0; i < S.DestroyQueue.Count; i++)
         {
-            _destroyQueue[i].DestroyImmediate();
+            S.DestroyQueue[i].DestroyImmediate();
         }
-        _destroyQueue.Clear();
+        S.DestroyQueue.Clear();
     }
 
     /// <summary>Finds a root object by name, or a descendant by an "a/b/c" path from a root.</summary>
@@ -55,7 +67,7 @@ public static class SceneGraph
     {
         int slash = path.IndexOf('/');
         string rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
+        foreach (var r in S.Roots)
         {
             if (r.Name != rootName || !r.Exists)
             {
@@ -72,17 +84,5 @@ public static class SceneGraph
             }
         }
         return null;
-    }
-
-    /// <summary>Forgets the whole scene without running any hook; for hosts starting afresh.</summary>
-    internal static void Reset()
-    {
-        foreach (var r in _roots)
-        {
-            r._rootIndex = -1;
-        }
-        _roots.Clear();
-        _destroyQueue.Clear();
-        Lifecycle.Reset();
     }
 }

@@ -58,12 +58,12 @@ public sealed class SceneObject
                 throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
             }
             _layer = value;
-            LayerChanged?.Invoke(this);
+            SceneGraph.S.LayerChanged?.Invoke(this);
         }
     }
 
     /// <summary>Raised when the layer changes, for systems that cache it (physics).</summary>
-    internal static event Action<SceneObject>? LayerChanged;
+    internal static event Action<SceneObject>? LayerChanged { add => SceneGraph.S.LayerChanged += value; remove => SceneGraph.S.LayerChanged -= value; }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -110,7 +110,7 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
-        ActiveChanged?.Invoke(this, now);
+        SceneGraph.S.ActiveChanged?.Invoke(this, now);
         if (now)
         {
             // Parent's components first, in list order, then the children.
@@ -163,7 +163,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Raised when an object becomes active or inactive in the hierarchy, for engine systems.</summary>
-    internal static event Action<SceneObject, bool>? ActiveChanged;
+    internal static event Action<SceneObject, bool>? ActiveChanged { add => SceneGraph.S.ActiveChanged += value; remove => SceneGraph.S.ActiveChanged -= value; }
 
     internal void OnParentChanged(SceneObject? oldParent)
     {
@@ -182,11 +182,11 @@ public sealed class SceneObject
             SetInScene(inScene);
         }
         UpdateActiveInHierarchy();
-        ParentChanged?.Invoke(this);
+        SceneGraph.S.ParentChanged?.Invoke(this);
     }
 
     /// <summary>Raised after an object was re-parented, for engine systems (physics re-resolves bodies).</summary>
-    internal static event Action<SceneObject>? ParentChanged;
+    internal static event Action<SceneObject>? ParentChanged { add => SceneGraph.S.ParentChanged += value; remove => SceneGraph.S.ParentChanged -= value; }
 
     private void SetInScene(bool inScene)
     {
@@ -217,13 +217,13 @@ public sealed class SceneObject
             throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object {Name}");
         }
         AttachSilently(c);
-        ComponentAdded?.Invoke(c);
+        SceneGraph.S.ComponentAdded?.Invoke(c);
         Lifecycle.Activate(c);
         return c;
     }
 
     /// <summary>Raised when a component is attached to an object, for engine systems.</summary>
-    internal static event Action<Component>? ComponentAdded;
+    internal static event Action<Component>? ComponentAdded { add => SceneGraph.S.ComponentAdded += value; remove => SceneGraph.S.ComponentAdded -= value; }
 
     internal void AttachSilently(Component c)
     {
@@ -342,11 +342,11 @@ public sealed class SceneObject
         }
         Lifecycle.DestroyComponent(c);
         _components.Remove(c);
-        ComponentRemoved?.Invoke(c);
+        SceneGraph.S.ComponentRemoved?.Invoke(c);
     }
 
     /// <summary>Raised when a component is removed or its object destroyed, for engine systems.</summary>
-    internal static event Action<Component>? ComponentRemoved;
+    internal static event Action<Component>? ComponentRemoved { add => SceneGraph.S.ComponentRemoved += value; remove => SceneGraph.S.ComponentRemoved -= value; }
 
     // ---- destruction --------------------------------------------------------------------------------
 
@@ -389,7 +389,7 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++)
         {
             Lifecycle.DestroyComponent(_components[i]);
-            ComponentRemoved?.Invoke(_components[i]);
+            SceneGraph.S.ComponentRemoved?.Invoke(_components[i]);
         }
         var children = _transform.ChildList;
         while (children.Count > 0)
@@ -414,7 +414,7 @@ public sealed class SceneObject
         SetInScene(true);
         SceneGraph.AddRoot(this);
         UpdateActiveInHierarchy();
-        ParentChanged?.Invoke(this);
+        SceneGraph.S.ParentChanged?.Invoke(this);
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed class Transform : Component
     public int Version { get; private set; }
 
     /// <summary>Counts changes to any transform's pose, so the physics can tell cheaply that nothing moved.</summary>
-    internal static int PoseChanges { get; private set; }
+    internal static int PoseChanges { get => SceneGraph.S.PoseChanges; private set => SceneGraph.S.PoseChanges = value; }
 
     public Transform? Parent => _parent;
 

@@ -8,8 +8,11 @@ namespace Halvora.Engine.Storage;
 /// A key-value store of integers, floats and strings kept in one file. Each key holds one value of one
 /// kind; reading it as another kind gives that kind's default. Changes stay in memory until
 /// <see cref="Flush"/> (the engine calls it at the end of every frame and at quit) or <see cref="Save"/>,
-/// and reach the disk in one atomic replace. A file that fails its checksum is renamed aside, reported,
-/// and the store starts empty; a file that cannot be read is never written over.
+/// and reach the disk in one atomic replace that keeps the file it replaces as a backup generation.
+/// A file that fails to read in any way is damaged: it is renamed aside and the store starts from the
+/// backup, or empty without one, reported in one log line. A file of a newer format is renamed aside the
+/// same way and never written over; a file that cannot be opened at all is left alone for the session.
+/// A write that failed is tried again with the next change and at quit.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -19,7 +22,14 @@ public sealed class PreferenceStore
     /// <summary>The suffix of a damaged file kept aside, followed by a counter when one is already there.</summary>
     public const string DAMAGED_SUFFIX = ".damaged";
 
-    private const int FORMAT_VERSION = 1;
+    /// <summary>The suffix of a file written by a newer version of the game, kept aside untouched.</summary>
+    public const string NEWER_SUFFIX = ".newer";
+
+    /// <summary>The suffix of the previous good file, the generation before the current one.</summary>
+    public const string BACKUP_SUFFIX = ".bak";
+
+    /// <summary>The format this build writes; files of a higher one are kept aside.</summary>
+    public const int FORMAT_VERSION = 1;
     private const int HASH_BYTES = 32;
     private const int MAX_FILE_BYTES = 64 * 1024 * 1024;
 
@@ -83,7 +93,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes pending changes now. False when they could not be written (reported to the log); they stay pending.</summary>
+    /// <summary>Writes pending changes now, also after an earlier write failed (the quit hook calls it). False when they could not be written (reported to the log); they stay pending.</summary>
     public bool Save()
     {
         if (!_dirty)
@@ -134,7 +144,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            AtomicFile.Write(Path, Serialize());
+            AtomicFile.Write(Path, Serialize(), Path + BACKUP_SUFFIX);
             _dirty = false;
             _lastWriteFailed = false;
             return true;
@@ -181,45 +191,131 @@ public sealed class PreferenceStore
         return file;
     }
 
+    private enum EFileState
+    {
+        Missing,
+        Good,
+        Damaged,
+        Newer,
+        Unreadable,
+    }
+
     private void Load()
     {
+        var backup = Path + BACKUP_SUFFIX;
+        var state = ReadFile(Path, out var problem);
+        if (state == EFileState.Good)
+        {
+            return;
+        }
+
+        if (state == EFileState.Unreadable)
+        {
+            _fileBlocked = true;
+            _log.Error($"Could not read preferences from {Path}: {problem}. Starting with defaults; the file will not be written over this session.");
+            return;
+        }
+
+        string? aside = null;
+        if (state != EFileState.Missing)
+        {
+            aside = KeepAside(Path, state == EFileState.Newer ? NEWER_SUFFIX : DAMAGED_SUFFIX, out var moveProblem);
+            if (aside is null)
+            {
+                _fileBlocked = true;
+                _log.Error($"Preference file {Path} {Describe(state, problem)} and could not be moved aside: {moveProblem}. Starting with defaults; the file will not be written over this session.");
+                return;
+            }
+        }
+
+        var backupState = ReadFile(backup, out var backupProblem);
+        if (backupState == EFileState.Newer)
+        {
+            // Never written over: the next write would turn the current file into the backup.
+            KeepAside(backup, NEWER_SUFFIX, out _);
+        }
+
+        // Started from the backup: the file itself is written again at the end of the frame.
+        _dirty = backupState == EFileState.Good;
+        if (state == EFileState.Missing)
+        {
+            // Only a write cut short between its two renames leaves a backup without the file.
+            if (backupState == EFileState.Good)
+            {
+                _log.Warning($"Preference file {Path} is missing; started from its backup {backup}.");
+            }
+
+            return;
+        }
+
+        var from = backupState == EFileState.Good ? $"started from the backup {backup}" : "started with defaults";
+        _log.Warning($"Preference file {Path} {Describe(state, problem)}; kept it as {aside} and {from}.");
+    }
+
+    private static string Describe(EFileState state, string? problem) =>
+        state == EFileState.Newer ? $"was written by a newer version of the game ({problem})" : $"is damaged ({problem})";
+
+    /// <summary>Reads one file into the store; anything short of a complete, well-formed file leaves the store empty.</summary>
+    private EFileState ReadFile(string path, out string? problem)
+    {
+        problem = null;
         byte[] content;
         try
         {
-            var info = new FileInfo(Path);
+            var info = new FileInfo(path);
             if (!info.Exists)
             {
-                return;
+                return EFileState.Missing;
             }
 
             if (info.Length > MAX_FILE_BYTES)
             {
-                KeepAside($"it is {info.Length} bytes long");
-                return;
+                problem = $"it is {info.Length} bytes long";
+                return EFileState.Damaged;
             }
 
-            content = File.ReadAllBytes(Path);
+            content = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _fileBlocked = true;
-            _log.Error($"Could not read preferences from {Path}: {ex.Message}. Starting with defaults; the file will not be written over this session.");
-            return;
+            problem = ex.Message;
+            return EFileState.Unreadable;
         }
 
-        var problem = Parse(content);
-        if (problem is not null)
+        problem = Parse(content, out var newer);
+        if (problem is null)
         {
-            _values.Clear();
-            KeepAside(problem);
+            return EFileState.Good;
         }
+
+        _values.Clear();
+        return newer ? EFileState.Newer : EFileState.Damaged;
     }
 
-    private string? Parse(byte[] content)
+    private string? Parse(byte[] content, out bool newer)
     {
-        if (content.Length < _magic.Length + 8 + HASH_BYTES || !content.AsSpan(0, _magic.Length).SequenceEqual(_magic))
+        newer = false;
+        if (content.Length < _magic.Length + 4 || !content.AsSpan(0, _magic.Length).SequenceEqual(_magic))
         {
             return "it is not a preference file";
+        }
+
+        // The version comes before the checksum: a newer format may protect its content differently.
+        var version = BitConverter.ToInt32(content, _magic.Length);
+        if (version > FORMAT_VERSION)
+        {
+            newer = true;
+            return $"format version {version}";
+        }
+
+        if (version != FORMAT_VERSION)
+        {
+            return $"it has format version {version}";
+        }
+
+        if (content.Length < _magic.Length + 8 + HASH_BYTES)
+        {
+            return "it is cut short";
         }
 
         var body = content.AsSpan(0, content.Length - HASH_BYTES);
@@ -233,13 +329,7 @@ public sealed class PreferenceStore
         try
         {
             using var reader = new BinaryReader(new MemoryStream(content, 0, body.Length), new UTF8Encoding(false, true));
-            reader.ReadBytes(_magic.Length);
-            var version = reader.ReadInt32();
-            if (version != FORMAT_VERSION)
-            {
-                return $"it has format version {version}";
-            }
-
+            reader.ReadBytes(_magic.Length + 4);
             var count = reader.ReadInt32();
             for (var i = 0; i < count; i++)
             {
@@ -262,31 +352,35 @@ public sealed class PreferenceStore
                 return "it has bytes after its last value";
             }
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or DecoderFallbackException)
+        catch (Exception ex)
         {
+            // However the content fails to read (a length prefix out of range, bad text, too few bytes),
+            // the file is damaged.
             return ex.Message;
         }
 
         return null;
     }
 
-    private void KeepAside(string reason)
+    /// <summary>Renames a file to the first free name with <paramref name="suffix"/>; null (and why) when it cannot be moved.</summary>
+    private static string? KeepAside(string path, string suffix, out string? problem)
     {
-        var aside = Path + DAMAGED_SUFFIX;
+        problem = null;
+        var aside = path + suffix;
         for (var n = 1; File.Exists(aside); n++)
         {
-            aside = $"{Path}{DAMAGED_SUFFIX}.{n}";
+            aside = $"{path}{suffix}.{n}";
         }
 
         try
         {
-            File.Move(Path, aside);
-            _log.Warning($"Preference file {Path} is damaged ({reason}); kept it as {aside} and started with defaults.");
+            File.Move(path, aside);
+            return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _fileBlocked = true;
-            _log.Error($"Preference file {Path} is damaged ({reason}) and could not be moved aside: {ex.Message}. Starting with defaults; the file will not be written over this session.");
+            problem = ex.Message;
+            return null;
         }
     }
 }

@@ -10,20 +10,29 @@ namespace Halvora.Engine.Storage;
 /// </summary>
 public static class Preferences
 {
-    private static PreferenceStore? _store;
+    /// <summary>The preference store of one engine context.</summary>
+    internal sealed class State
+    {
+        internal PreferenceStore? Store;
+    }
+
+    // Stores of every context still open, flushed when the process exits.
+    private static readonly HashSet<PreferenceStore> _open = [];
     private static bool _exitHooked;
+
+    private static State S => Halvora.Engine.Hosting.EngineContext.Current.Preferences;
 
     /// <summary>The store in use; opened from the data folder on first access.</summary>
     public static PreferenceStore Store
     {
         get
         {
-            if (_store is null)
+            if (S.Store is null)
             {
                 Install(new PreferenceStore(Path.Combine(PlatformSettings.DataFolder, PreferenceStore.FILE_NAME)));
             }
 
-            return _store!;
+            return S.Store!;
         }
     }
 
@@ -31,12 +40,16 @@ public static class Preferences
     public static void Install(PreferenceStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        _store?.Flush();
-        _store = store;
-        if (!_exitHooked)
+        Close();
+        S.Store = store;
+        lock (_open)
         {
-            _exitHooked = true;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => _store?.Flush();
+            _open.Add(store);
+            if (!_exitHooked)
+            {
+                _exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveOpen();
+            }
         }
     }
 
@@ -62,10 +75,32 @@ public static class Preferences
     /// <summary>Flushes and forgets the store in use, so that the next access opens it afresh from the data folder.</summary>
     public static void Close()
     {
-        _store?.Flush();
-        _store = null;
+        if (S.Store is { } store)
+        {
+            store.Flush();
+            lock (_open)
+            {
+                _open.Remove(store);
+            }
+        }
+        S.Store = null;
     }
 
-    /// <summary>End-of-frame and quit hook: writes pending changes, if any, without reopening a store that was never used.</summary>
-    public static void Flush() => _store?.Flush();
+    // At exit a write that failed earlier is tried again, as at quit.
+    private static void SaveOpen()
+    {
+        lock (_open)
+        {
+            foreach (var store in _open)
+            {
+                store.Save();
+            }
+        }
+    }
+
+    /// <summary>End-of-frame hook: writes pending changes, if any, without reopening a store that was never used.</summary>
+    public static void Flush() => S.Store?.Flush();
+
+    /// <summary>Quit hook: like <see cref="Flush"/>, but also tries again a write that failed earlier (the disk may have room again).</summary>
+    public static void SaveAtQuit() => S.Store?.Save();
 }

@@ -9,12 +9,18 @@ internal static class Routines
     /// <summary>Waits are given in float seconds; this absorbs their rounding against the double clocks.</summary>
     private const double WAIT_TOLERANCE = 1e-5;
 
-    private static Routine?[] _running = new Routine?[64];
-    private static int _count;
-    private static int _holes;
-    private static int _walking;
+    /// <summary>The running routines of one engine context.</summary>
+    internal sealed class State
+    {
+        internal Routine?[] Running = new Routine?[64];
+        internal int Count;
+        internal int Holes;
+        internal int Walking;
+    }
 
-    public static int RunningCount => _count - _holes;
+    private static State S => Hosting.EngineContext.Current.Routines;
+
+    public static int RunningCount => S.Count - S.Holes;
 
     public static Routine Start(Component owner, IEnumerator<Wait> body)
     {
@@ -33,16 +39,16 @@ internal static class Routines
 
     private static void Add(Routine r)
     {
-        if (_count == _running.Length)
+        if (S.Count == S.Running.Length)
         {
             Compact();
-            if (_count == _running.Length)
+            if (S.Count == S.Running.Length)
             {
-                Array.Resize(ref _running, _running.Length * 2);
+                Array.Resize(ref S.Running, S.Running.Length * 2);
             }
         }
-        r._index = _count;
-        _running[_count++] = r;
+        r._index = S.Count;
+        S.Running[S.Count++] = r;
     }
 
     /// <summary>Runs the routine to its next wait, or to its end.</summary>
@@ -97,9 +103,9 @@ internal static class Routines
         r.Owner._routineCount--;
         if (r._index >= 0)
         {
-            _running[r._index] = null;
+            S.Running[r._index] = null;
             r._index = -1;
-            _holes++;
+            S.Holes++;
         }
         try
         {
@@ -119,9 +125,9 @@ internal static class Routines
         {
             return;
         }
-        for (int i = 0; i < _count && owner._routineCount > 0; i++)
+        for (int i = 0; i < S.Count && owner._routineCount > 0; i++)
         {
-            var r = _running[i];
+            var r = S.Running[i];
             if (r != null && r.Owner == owner)
             {
                 Finish(r);
@@ -157,13 +163,13 @@ internal static class Routines
 
     private static void Walk(Func<Routine, bool> due)
     {
-        int n = _count;
-        _walking++;
+        int n = S.Count;
+        S.Walking++;
         try
         {
             for (int i = 0; i < n; i++)
             {
-                var r = _running[i];
+                var r = S.Running[i];
                 if (r != null && due(r))
                 {
                     Advance(r);
@@ -172,8 +178,8 @@ internal static class Routines
         }
         finally
         {
-            _walking--;
-            if (_walking == 0 && _holes > 0 && _holes > _count / 4)
+            S.Walking--;
+            if (S.Walking == 0 && S.Holes > 0 && S.Holes > S.Count / 4)
             {
                 Compact();
             }
@@ -182,31 +188,23 @@ internal static class Routines
 
     private static void Compact()
     {
-        if (_walking > 0)
+        if (S.Walking > 0)
         {
             return;
         }
         int w = 0;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < S.Count; i++)
         {
-            var r = _running[i];
+            var r = S.Running[i];
             if (r == null)
             {
                 continue;
             }
             r._index = w;
-            _running[w++] = r;
+            S.Running[w++] = r;
         }
-        Array.Clear(_running, w, _count - w);
-        _count = w;
-        _holes = 0;
-    }
-
-    public static void Reset()
-    {
-        Array.Clear(_running, 0, _count);
-        _count = 0;
-        _holes = 0;
-        _walking = 0;
+        Array.Clear(S.Running, w, S.Count - w);
+        S.Count = w;
+        S.Holes = 0;
     }
 }

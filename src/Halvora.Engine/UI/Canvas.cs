@@ -25,11 +25,9 @@ public sealed class Canvas : Component
     /// <summary>The player's interface scale, a factor on every canvas (1 = as designed).</summary>
     public static float UserScale
     {
-        get => _userScale;
-        set => _userScale = float.IsFinite(value) && value > 0f ? value : 1f;
+        get => UISystem.S.UserScale;
+        set => UISystem.S.UserScale = float.IsFinite(value) && value > 0f ? value : 1f;
     }
-
-    private static float _userScale = 1f;
 
     internal int _order;
 
@@ -39,7 +37,7 @@ public sealed class Canvas : Component
         get
         {
             float reference = MathF.Max(1f, MathF.Min(referenceResolution.X, referenceResolution.Y));
-            float scale = MathF.Min(Screen.Width, Screen.Height) / reference * _userScale;
+            float scale = MathF.Min(Screen.Width, Screen.Height) / reference * UserScale;
             if (minimumSize.X > 0f)
             {
                 scale = MathF.Min(scale, Screen.Width / minimumSize.X);

@@ -165,9 +165,12 @@ internal static unsafe class UIBatch
         SetFloat(_locOutlineWidth, MathF.Max(0f, b.OutlineWidth));
         SetFloat(_locSoftness, MathF.Max(0f, b.Softness));
         SetFloat(_locPxPerUnit, ppu);
-        SetColor(_locColorTop, b.Top);
-        SetColor(_locColorBottom, b.Bottom);
-        SetColor(_locOutlineColor, b.OutlineColor);
+        // The tint goes into the colour uniforms: a vertex colour is bytes, so a highlight brighter
+        // than the colour itself (a tint above 1) would be clipped away there.
+        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
+        SetColor(_locColorTop, b.Top * rgb);
+        SetColor(_locColorBottom, b.Bottom * rgb);
+        SetColor(_locOutlineColor, b.OutlineColor * rgb);
         SetInt(_locFillMode, b.FillMode);
         SetFloat(_locFillAmount, b.FillAmount);
         SetInt(_locFillFlip, b.FillFlip ? 1 : 0);
@@ -179,7 +182,7 @@ internal static unsafe class UIBatch
         var c = b.Rect.Center;
         Rlgl.SetTexture(b.Texture != 0 ? b.Texture : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RL_QUADS);
-        Rlgl.Color4ub(B(tint.R), B(tint.G), B(tint.B), B(tint.A));
+        Rlgl.Color4ub(255, 255, 255, B(tint.A));
         Corner(c, -half.X - margin, -half.Y - margin, toScreen);
         Corner(c, -half.X - margin, half.Y + margin, toScreen);
         Corner(c, half.X + margin, half.Y + margin, toScreen);

@@ -19,6 +19,8 @@ public sealed class UIFont
     private readonly List<byte[]> _bitmaps = [];
     private readonly List<int> _pending = [];
     private readonly HashSet<int> _warned = [];
+    // Fonts are shared by every engine context in the process; hosts on several threads lay out text at once.
+    private readonly Lock _gate = new();
     private readonly GlyphAtlas _atlas = new();
     private TrueTypeFile? _file;
     private bool _loadTried;
@@ -53,21 +55,29 @@ public sealed class UIFont
     {
         get
         {
-            if (!_loadTried)
+            lock (_gate)
             {
-                _loadTried = true;
-                string full = System.IO.Path.IsPathRooted(Path) ? Path : System.IO.Path.Combine(UIFonts.Folder, Path);
-                try
-                {
-                    _file = TrueTypeFile.Load(full);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
-                {
-                    Log.Error($"font {full} could not be read: {e.Message}");
-                }
+                return LoadOnce();
             }
-            return _file;
         }
+    }
+
+    private TrueTypeFile? LoadOnce()
+    {
+        if (!_loadTried)
+        {
+            _loadTried = true;
+            string full = System.IO.Path.IsPathRooted(Path) ? Path : System.IO.Path.Combine(UIFonts.Folder, Path);
+            try
+            {
+                _file = TrueTypeFile.Load(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                Log.Error($"font {full} could not be read: {e.Message}");
+            }
+        }
+        return _file;
     }
 
     internal GlyphAtlas Atlas => _atlas;
@@ -102,15 +112,40 @@ public sealed class UIFont
     /// <summary>Queues a code point this face maps for rasterising with the next <see cref="FlushPending"/>.</summary>
     internal void Request(int codepoint)
     {
+        lock (_gate)
+        {
+            RequestLocked(codepoint);
+        }
+    }
+
+    private void RequestLocked(int codepoint)
+    {
         if (!_glyphIndex.ContainsKey(codepoint) && !_pending.Contains(codepoint))
         {
             _pending.Add(codepoint);
         }
     }
 
-    internal bool HasPending => _pending.Count > 0;
+    internal bool HasPending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending.Count > 0;
+            }
+        }
+    }
 
     internal bool TryGetGlyph(int codepoint, out Glyph glyph)
+    {
+        lock (_gate)
+        {
+            return TryGetGlyphLocked(codepoint, out glyph);
+        }
+    }
+
+    private bool TryGetGlyphLocked(int codepoint, out Glyph glyph)
     {
         if (_glyphIndex.TryGetValue(codepoint, out int i))
         {
@@ -124,16 +159,29 @@ public sealed class UIFont
     /// <summary>Logs once per code point that no face of the chain has it.</summary>
     internal void WarnMissing(int codepoint)
     {
-        if (_warned.Add(codepoint))
+        bool first;
+        lock (_gate)
+        {
+            first = _warned.Add(codepoint);
+        }
+        if (first)
         {
             Log.Warning($"no font of the chain from {Path} has U+{codepoint:X4}");
         }
     }
 
     /// <summary>Rasterises every queued code point in one pass.</summary>
-    internal unsafe void FlushPending()
+    internal void FlushPending()
     {
         var file = File;
+        lock (_gate)
+        {
+            FlushPendingLocked(file);
+        }
+    }
+
+    private unsafe void FlushPendingLocked(TrueTypeFile? file)
+    {
         if (_pending.Count == 0 || file == null)
         {
             _pending.Clear();

@@ -22,45 +22,56 @@ internal static class UISystem
     private const float REPEAT_DELAY = 0.4f;
     private const float REPEAT_INTERVAL = 0.15f;
 
-    private static readonly List<Canvas> _canvases = [];
-    private static readonly List<Entry> _entries = [];
-    private static readonly List<Selectable> _selectables = [];
-    private static readonly List<ScrollList> _scrolls = [];
-    private static int _registrations;
+    /// <summary>The UI state of one engine context.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Canvas> Canvases = [];
+        internal readonly List<Entry> Entries = [];
+        internal readonly List<Selectable> Selectables = [];
+        internal readonly List<ScrollList> Scrolls = [];
+        internal UIRect? Scope;
+        internal float UserScale = 1f;
+        internal int Registrations;
+        internal Selectable? Hovered;
+        internal Selectable? Pressed;
+        internal ScrollList? PressScroll;
+        internal ScrollList? DragScroll;
+        internal ScrollList? BarScroll;
+        internal Vector2 PressPosition;
+        internal Vector2 LastPointer;
+        internal bool PressActive;
+        internal EMoveDirection? HeldDirection;
+        internal float RepeatAt;
+        internal int Stamp;
+        internal Selectable? Focused;
+        internal bool FocusVisible;
+    }
 
-    private static Selectable? _hovered;
-    private static Selectable? _pressed;
-    private static ScrollList? _pressScroll;
-    private static ScrollList? _dragScroll;
-    private static ScrollList? _barScroll;
-    private static Vector2 _pressPosition;
-    private static Vector2 _lastPointer;
-    private static bool _pressActive;
-    private static EMoveDirection? _heldDirection;
-    private static float _repeatAt;
+    internal static State S => Halvora.Engine.Hosting.EngineContext.Current.UI;
 
-    public static int Stamp { get; private set; }
 
-    public static Selectable? Focused { get; private set; }
+    public static int Stamp { get => S.Stamp; private set => S.Stamp = value; }
+
+    public static Selectable? Focused { get => S.Focused; private set => S.Focused = value; }
 
     /// <summary>The topmost active, interactable <see cref="FocusScope"/> of this frame's layout, if any.</summary>
-    public static UIRect? Scope { get; private set; }
+    public static UIRect? Scope { get => S.Scope; private set => S.Scope = value; }
 
     /// <summary>Focus came from the keyboard or gamepad, so it is drawn.</summary>
-    public static bool FocusVisible { get; private set; }
+    public static bool FocusVisible { get => S.FocusVisible; private set => S.FocusVisible = value; }
 
-    public static IReadOnlyList<Entry> Entries => _entries;
+    public static IReadOnlyList<Entry> Entries => S.Entries;
 
     public static void Register(Canvas c)
     {
-        if (!_canvases.Contains(c))
+        if (!S.Canvases.Contains(c))
         {
-            c._order = _registrations++;
-            _canvases.Add(c);
+            c._order = S.Registrations++;
+            S.Canvases.Add(c);
         }
     }
 
-    public static void Unregister(Canvas c) => _canvases.Remove(c);
+    public static void Unregister(Canvas c) => S.Canvases.Remove(c);
 
     public static void SetFocus(Selectable? s, bool visible)
     {
@@ -81,14 +92,14 @@ internal static class UISystem
 
     public static void Reset()
     {
-        _canvases.Clear();
-        _entries.Clear();
-        _selectables.Clear();
-        _scrolls.Clear();
-        _hovered = _pressed = null;
-        _pressScroll = _dragScroll = _barScroll = null;
-        _pressActive = false;
-        _heldDirection = null;
+        S.Canvases.Clear();
+        S.Entries.Clear();
+        S.Selectables.Clear();
+        S.Scrolls.Clear();
+        S.Hovered = S.Pressed = null;
+        S.PressScroll = S.DragScroll = S.BarScroll = null;
+        S.PressActive = false;
+        S.HeldDirection = null;
         Focused = null;
         FocusVisible = false;
         Scope = null;
@@ -100,14 +111,14 @@ internal static class UISystem
     public static void UpdateLayout()
     {
         Stamp++;
-        _entries.Clear();
-        _selectables.Clear();
-        _scrolls.Clear();
+        S.Entries.Clear();
+        S.Selectables.Clear();
+        S.Scrolls.Clear();
         Scope = null;
         SortCanvases();
-        for (int i = 0; i < _canvases.Count; i++)
+        for (int i = 0; i < S.Canvases.Count; i++)
         {
-            var c = _canvases[i];
+            var c = S.Canvases[i];
             if (!c.IsActiveAndEnabled || IsNested(c))
             {
                 continue;
@@ -123,16 +134,16 @@ internal static class UISystem
     private static void SortCanvases()
     {
         // Insertion sort: the list is short and nearly always sorted already.
-        for (int i = 1; i < _canvases.Count; i++)
+        for (int i = 1; i < S.Canvases.Count; i++)
         {
-            var c = _canvases[i];
+            var c = S.Canvases[i];
             int j = i - 1;
-            while (j >= 0 && Later(_canvases[j], c))
+            while (j >= 0 && Later(S.Canvases[j], c))
             {
-                _canvases[j + 1] = _canvases[j];
+                S.Canvases[j + 1] = S.Canvases[j];
                 j--;
             }
-            _canvases[j + 1] = c;
+            S.Canvases[j + 1] = c;
         }
     }
 
@@ -234,17 +245,17 @@ internal static class UISystem
             var viewport = UIRect.Bounds(r._rect, r._toCanvas, r._transformed);
             r._childClip = r._clipped ? Rect.Intersect(r._clip, viewport) : viewport;
             r._childClipped = true;
-            _scrolls.Add(scroll);
+            S.Scrolls.Add(scroll);
         }
 
-        _entries.Add(new Entry(r, false));
+        S.Entries.Add(new Entry(r, false));
         if (r._focusScope is { IsActiveAndEnabled: true } && interactable)
         {
             Scope = r;
         }
         if (r._selectable is { IsActiveAndEnabled: true } sel)
         {
-            _selectables.Add(sel);
+            S.Selectables.Add(sel);
         }
         layout?.Arrange(r, Stamp);
         for (int i = 0; i < t.ChildCount; i++)
@@ -256,7 +267,7 @@ internal static class UISystem
             }
         }
         scroll?.Reveal(r._rect);
-        _entries.Add(new Entry(r, true));
+        S.Entries.Add(new Entry(r, true));
     }
 
     // ---- pointer -----------------------------------------------------------------------------------
@@ -264,9 +275,9 @@ internal static class UISystem
     /// <summary>The topmost element under a point in window pixels that catches the pointer, or null.</summary>
     public static UIRect? HitTest(Vector2 screen)
     {
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        for (int i = S.Entries.Count - 1; i >= 0; i--)
         {
-            var e = _entries[i];
+            var e = S.Entries[i];
             if (e.End)
             {
                 continue;
@@ -319,13 +330,13 @@ internal static class UISystem
         var owner = OwnerSelectable(hit);
         var usable = owner != null && owner.IsInteractable() ? owner : null;
 
-        if (_hovered != usable)
+        if (S.Hovered != usable)
         {
-            if (_hovered != null)
+            if (S.Hovered != null)
             {
-                _hovered._hovered = false;
+                S.Hovered._hovered = false;
             }
-            _hovered = usable;
+            S.Hovered = usable;
             if (usable != null)
             {
                 usable._hovered = true;
@@ -336,15 +347,15 @@ internal static class UISystem
         {
             PointerDown(pointer, hit, usable);
         }
-        else if (_pressActive && Input.Input.PointerHeld)
+        else if (S.PressActive && Input.Input.PointerHeld)
         {
             PointerHeld(pointer);
         }
-        if (_pressActive && !Input.Input.PointerHeld)
+        if (S.PressActive && !Input.Input.PointerHeld)
         {
             PointerUp(usable);
         }
-        _lastPointer = pointer;
+        S.LastPointer = pointer;
 
         float wheel = Input.Input.ScrollDelta;
         if (wheel != 0f)
@@ -352,83 +363,83 @@ internal static class UISystem
             OwnerScroll(hit)?.Wheel(wheel);
         }
         float dt = Clock.RealDeltaTime;
-        for (int i = 0; i < _scrolls.Count; i++)
+        for (int i = 0; i < S.Scrolls.Count; i++)
         {
-            _scrolls[i].Tick(dt);
+            S.Scrolls[i].Tick(dt);
         }
 
         Navigate();
 
-        for (int i = 0; i < _selectables.Count; i++)
+        for (int i = 0; i < S.Selectables.Count; i++)
         {
-            _selectables[i].UpdateTint();
+            S.Selectables[i].UpdateTint();
         }
     }
 
     private static void PointerDown(Vector2 pointer, UIRect? hit, Selectable? usable)
     {
-        _pressActive = true;
-        _pressPosition = pointer;
-        _pressScroll = OwnerScroll(hit);
-        _pressed = null;
-        _dragScroll = null;
-        _barScroll = null;
-        if (_pressScroll != null && _pressScroll.HitsBar(pointer))
+        S.PressActive = true;
+        S.PressPosition = pointer;
+        S.PressScroll = OwnerScroll(hit);
+        S.Pressed = null;
+        S.DragScroll = null;
+        S.BarScroll = null;
+        if (S.PressScroll != null && S.PressScroll.HitsBar(pointer))
         {
-            _barScroll = _pressScroll;
-            _barScroll.DragBar(pointer);
+            S.BarScroll = S.PressScroll;
+            S.BarScroll.DragBar(pointer);
         }
         else if (usable != null)
         {
-            _pressed = usable;
+            S.Pressed = usable;
             usable._pressed = true;
             SetFocus(usable, visible: false);
             usable.OnPointerDown(pointer);
         }
-        Input.Input.PointerCapturedByUI = _pressed != null || _pressScroll != null;
+        Input.Input.PointerCapturedByUI = S.Pressed != null || S.PressScroll != null;
     }
 
     private static void PointerHeld(Vector2 pointer)
     {
-        if (_barScroll != null)
+        if (S.BarScroll != null)
         {
-            _barScroll.DragBar(pointer);
+            S.BarScroll.DragBar(pointer);
             return;
         }
-        if (_dragScroll != null)
+        if (S.DragScroll != null)
         {
-            _dragScroll.Drag((pointer - _lastPointer) / _dragScroll.RectTransform._scale);
+            S.DragScroll.Drag((pointer - S.LastPointer) / S.DragScroll.RectTransform._scale);
             return;
         }
-        if (_pressScroll != null && (_pressed == null || !_pressed.CapturesDrag)
-            && Vector2.Distance(pointer, _pressPosition) > _pressScroll.dragThreshold)
+        if (S.PressScroll != null && (S.Pressed == null || !S.Pressed.CapturesDrag)
+            && Vector2.Distance(pointer, S.PressPosition) > S.PressScroll.dragThreshold)
         {
             // The press becomes a drag of the list: the row's control lets go without a click.
-            if (_pressed != null)
+            if (S.Pressed != null)
             {
-                _pressed._pressed = false;
-                _pressed = null;
+                S.Pressed._pressed = false;
+                S.Pressed = null;
             }
-            _dragScroll = _pressScroll;
-            _dragScroll.BeginDrag();
-            _dragScroll.Drag((pointer - _pressPosition) / _dragScroll.RectTransform._scale);
+            S.DragScroll = S.PressScroll;
+            S.DragScroll.BeginDrag();
+            S.DragScroll.Drag((pointer - S.PressPosition) / S.DragScroll.RectTransform._scale);
             return;
         }
-        if (_pressed != null && _pressed.IsActiveAndEnabled)
+        if (S.Pressed != null && S.Pressed.IsActiveAndEnabled)
         {
-            _pressed.OnPointerDrag(pointer);
+            S.Pressed.OnPointerDrag(pointer);
         }
     }
 
     private static void PointerUp(Selectable? usable)
     {
-        var pressed = _pressed;
-        _pressActive = false;
-        _pressed = null;
-        _dragScroll?.EndDrag();
-        _dragScroll = null;
-        _barScroll = null;
-        _pressScroll = null;
+        var pressed = S.Pressed;
+        S.PressActive = false;
+        S.Pressed = null;
+        S.DragScroll?.EndDrag();
+        S.DragScroll = null;
+        S.BarScroll = null;
+        S.PressScroll = null;
         if (pressed == null)
         {
             return;
@@ -532,18 +543,18 @@ internal static class UISystem
         float now = Clock.RealTime;
         if (dir == null)
         {
-            _heldDirection = null;
+            S.HeldDirection = null;
             return null;
         }
-        if (_heldDirection != dir)
+        if (S.HeldDirection != dir)
         {
-            _heldDirection = dir;
-            _repeatAt = now + REPEAT_DELAY;
+            S.HeldDirection = dir;
+            S.RepeatAt = now + REPEAT_DELAY;
             return dir;
         }
-        if (now >= _repeatAt)
+        if (now >= S.RepeatAt)
         {
-            _repeatAt = now + REPEAT_INTERVAL;
+            S.RepeatAt = now + REPEAT_INTERVAL;
             return dir;
         }
         return null;
@@ -572,9 +583,9 @@ internal static class UISystem
     {
         Selectable? best = null;
         Canvas? bestCanvas = null;
-        for (int i = _selectables.Count - 1; i >= 0; i--)
+        for (int i = S.Selectables.Count - 1; i >= 0; i--)
         {
-            var s = _selectables[i];
+            var s = S.Selectables[i];
             if (!s.IsInteractable() || !InScope(s))
             {
                 continue;
@@ -606,18 +617,18 @@ internal static class UISystem
 
     private static Selectable? Cycle(Selectable? from, int direction)
     {
-        int n = _selectables.Count;
+        int n = S.Selectables.Count;
         if (n == 0)
         {
             return null;
         }
-        int start = from != null ? _selectables.IndexOf(from) : (direction > 0 ? -1 : n);
+        int start = from != null ? S.Selectables.IndexOf(from) : (direction > 0 ? -1 : n);
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (_selectables[i].IsInteractable() && InScope(_selectables[i]))
+            if (S.Selectables[i].IsInteractable() && InScope(S.Selectables[i]))
             {
-                return _selectables[i];
+                return S.Selectables[i];
             }
         }
         return null;
@@ -647,9 +658,9 @@ internal static class UISystem
         var origin = from.RectTransform.ScreenRect.Center;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        for (int i = 0; i < _selectables.Count; i++)
+        for (int i = 0; i < S.Selectables.Count; i++)
         {
-            var s = _selectables[i];
+            var s = S.Selectables[i];
             if (s == from || !s.IsInteractable() || !InScope(s))
             {
                 continue;

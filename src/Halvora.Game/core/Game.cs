@@ -1,5 +1,6 @@
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
+using Halvora.Engine.UI;
 
 namespace Halvora;
 
@@ -11,11 +12,11 @@ namespace Halvora;
 public sealed class Game : Component, ISingleton
 {
     public Camera mainCamera = null!;
-    public Component debugText = null!;
-    public Component scoresText = null!;
-    public Component timeText = null!;
-    public Component crewText = null!;
-    public Component shipsText = null!;
+    public Text debugText = null!;
+    public Text scoresText = null!;
+    public Text timeText = null!;
+    public Text crewText = null!;
+    public Text shipsText = null!;
 
     // Templates of the per-run collaborators, started in this order after the coordinator's own.
     public Component tracker = null!;
@@ -31,22 +32,22 @@ public sealed class Game : Component, ISingleton
     private readonly Dictionary<Component, Component> _instances = [];
     private List<IGameInitializer>? _array;
 
-    public static Game? Instance { get; private set; }
+    public static Game? Instance { get => EngineContext.Current.Services.Get<Game>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Defeat, with the run's length in seconds of game clock; subscribers run in subscription order.</summary>
     public event TimeHandler? OnDefeat;
 
     public Camera MainCamera => mainCamera;
 
-    public Component DebugText => debugText;
+    public Text DebugText => debugText;
 
-    public Component ScoresText => scoresText;
+    public Text ScoresText => scoresText;
 
-    public Component TimeText => timeText;
+    public Text TimeText => timeText;
 
-    public Component CrewText => crewText;
+    public Text CrewText => crewText;
 
-    public Component ShipsText => shipsText;
+    public Text ShipsText => shipsText;
 
     public void InitInstance() => Instance = this;
 

@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using Halvora.Core;
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Scene;
 using Halvora.Player;
 
@@ -9,7 +11,8 @@ namespace Halvora;
 /// first, since publishing already reads it; every service publishes its instance before any initialises,
 /// so initialisation may use the others; the user settings are loaded in between. Services whose class
 /// is still generic here (typed <see cref="ISingleton"/>) are skipped when the scene leaves them unset.
-/// The store is saved at quit.
+/// A step that fails is logged and the remaining steps still run, so one faulty service cannot leave the
+/// title half-built. The store is saved at quit.
 /// </summary>
 public sealed class Initializer : Component
 {
@@ -23,34 +26,72 @@ public sealed class Initializer : Component
     public GameSettings gameSettings = null!;
     public Game game = null!;
 
+    private Exception? _firstFault;
+
     protected override void OnCreate()
     {
-        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
+        _firstFault = null;
+        Run("the preference backend", static () => CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs()));
 
-        pointsManager.InitInstance();
-        leaderboard?.InitInstance();
-        musicManager.InitInstance();
-        soundManager.InitInstance();
-        uiManager?.InitInstance();
-        availableShipsManager.InitInstance();
-        availableEnemiesManager?.InitInstance();
-        gameSettings.InitInstance();
-        game.InitInstance();
+        Run(nameof(pointsManager), () => pointsManager.InitInstance());
+        Publish(leaderboard, nameof(leaderboard));
+        Run(nameof(musicManager), () => musicManager.InitInstance());
+        Run(nameof(soundManager), () => soundManager.InitInstance());
+        Publish(uiManager, nameof(uiManager));
+        Run(nameof(availableShipsManager), () => availableShipsManager.InitInstance());
+        Publish(availableEnemiesManager, nameof(availableEnemiesManager));
+        Run(nameof(gameSettings), () => gameSettings.InitInstance());
+        Run(nameof(game), () => game.InitInstance());
 
         // The user settings are applied once every service is published (the audio needs the sound
         // manager) and before any initialises.
-        Settings.Load();
+        Run("the user settings", Settings.Load);
 
         // The enemy availability has nothing to initialise.
-        pointsManager.Initialize();
-        leaderboard?.Initialize();
-        musicManager.Initialize();
-        soundManager.Initialize();
-        uiManager?.Initialize();
-        availableShipsManager.Initialize();
-        gameSettings.Initialize();
-        game.Initialize();
+        Run(nameof(pointsManager), () => pointsManager.Initialize());
+        Initialise(leaderboard, nameof(leaderboard));
+        Run(nameof(musicManager), () => musicManager.Initialize());
+        Run(nameof(soundManager), () => soundManager.Initialize());
+        Initialise(uiManager, nameof(uiManager));
+        Run(nameof(availableShipsManager), () => availableShipsManager.Initialize());
+        Run(nameof(gameSettings), () => gameSettings.Initialize());
+        Run(nameof(game), () => game.Initialize());
+
+        // Tests see the fault, but only after every step has had its turn.
+        if (_firstFault != null && HookErrors.Rethrow)
+        {
+            ExceptionDispatchInfo.Capture(_firstFault).Throw();
+        }
     }
 
     protected override void OnApplicationQuit() => CustomPlayerPrefs.Save();
+
+    private void Publish(ISingleton? service, string name)
+    {
+        if (service != null)
+        {
+            Run(name, service.InitInstance);
+        }
+    }
+
+    private void Initialise(ISingleton? service, string name)
+    {
+        if (service != null)
+        {
+            Run(name, service.Initialize);
+        }
+    }
+
+    private void Run(string name, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "starting " + name);
+            _firstFault ??= e;
+        }
+    }
 }

@@ -12,7 +12,7 @@ public sealed class Pool : Component
     private Transform _rootFolder = null!;
 
     /// <summary>The registry; null until the first pool is requested.</summary>
-    public static Pool? Instance { get; private set; }
+    public static Pool? Instance { get => EngineContext.Current.Services.Get<Pool>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>The template's pool, made with <paramref name="count"/> instances in advance on first request; later requests ignore the count.</summary>
     public static PrefabPool GetPrefabPool(Component template, int count = 0)
@@ -31,9 +31,8 @@ public sealed class Pool : Component
 
     private static Pool GetOrCreateRegistry()
     {
-        // A registry whose object was destroyed, or left behind by a scene that was reset (it is no
-        // longer one of the scene's roots), is replaced rather than used.
-        if (Instance == null || !Instance.Exists || Instance.Transform.GetSiblingIndex() < 0)
+        // A registry whose object was destroyed is replaced; a new host has a registry of its own.
+        if (Instance == null || !Instance.Exists)
         {
             var pool = new SceneObject("Pool").AddComponent<Pool>();
             pool._rootFolder = pool.Transform;

@@ -14,7 +14,7 @@ public sealed class SyncManager : Component, IGameInitializer
     private int _key;
     private int _maskedTotal;
 
-    public static SyncManager? Instance { get; private set; }
+    public static SyncManager? Instance { get => EngineContext.Current.Services.Get<SyncManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     public void InitGame(Game game) => Instance = this;
 

@@ -20,7 +20,7 @@ public sealed class AvailableShipsManager : Component, ISingleton
     private readonly Dictionary<EShipScore, List<PlayerShip>> _scoreToShips = [];
     private readonly List<EShipScore> _availableScores = [];
 
-    public static AvailableShipsManager? Instance { get; private set; }
+    public static AvailableShipsManager? Instance { get => EngineContext.Current.Services.Get<AvailableShipsManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     public CardGroupProfile ShipsProfile => shipsProfile;
 

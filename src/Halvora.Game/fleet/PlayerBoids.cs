@@ -24,7 +24,7 @@ public sealed class PlayerBoids : Component, IGameInitializer
     private readonly UniqueList<RigidBody> _bodies = new();
     private Transform _target = null!;
 
-    public static PlayerBoids? Instance { get; private set; }
+    public static PlayerBoids? Instance { get => EngineContext.Current.Services.Get<PlayerBoids>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Registered agents, in registration order.</summary>
     public IReadOnlyList<IBoid> Boids => _boids;

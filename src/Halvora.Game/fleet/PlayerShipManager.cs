@@ -26,7 +26,7 @@ public sealed class PlayerShipManager : Component, IGameInitializer
     private Transform _point = null!;
     private Transform _container = null!;
 
-    public static PlayerShipManager? Instance { get; private set; }
+    public static PlayerShipManager? Instance { get => EngineContext.Current.Services.Get<PlayerShipManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>The target crew changed; with the new <see cref="Crew"/>.</summary>
     public event CrewHandler? OnCrewChanged;

@@ -34,7 +34,7 @@ public sealed class Tracker : Component, IGameInitializer
     private Transform? _mainCamera;
     private Transform? _offsetCamera;
 
-    public static Tracker? Instance { get; private set; }
+    public static Tracker? Instance { get => EngineContext.Current.Services.Get<Tracker>(); private set => EngineContext.Current.Services.Set(value); }
 
     public Transform Point => point;
 

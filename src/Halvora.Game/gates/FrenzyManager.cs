@@ -34,7 +34,15 @@ public sealed class FrenzyManager : Component, IGameInitializer
     private float _value;
 
     /// <summary>The score multiplier every award is multiplied by: 1, 2 or 3.</summary>
-    public static int Multiplier { get; private set; } = 1;
+    /// <summary>The score multiplier of one engine context.</summary>
+    private sealed class State
+    {
+        internal int Multiplier = 1;
+    }
+
+    private static State S => EngineContext.Current.Services.GetOrAdd<State>();
+
+    public static int Multiplier { get => S.Multiplier; private set => S.Multiplier = value; }
 
     /// <summary>The meter, 0 to 20.</summary>
     public float Value => _value;

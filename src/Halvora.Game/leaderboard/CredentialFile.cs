@@ -63,6 +63,6 @@ public static class CredentialFile
     public static void Save(string path, PlayerCredential credential)
     {
         var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["playerId"] = credential.PlayerId, ["secret"] = credential.Secret });
-        AtomicFile.Write(path, json, OWNER_ONLY);
+        AtomicFile.Write(path, json, unixMode: OWNER_ONLY);
     }
 }

@@ -53,7 +53,7 @@ public sealed class Leaderboard : Component, ISingleton
     private int _pageRequest;
     private PendingRun? _pending;
 
-    public static Leaderboard? Instance { get; private set; }
+    public static Leaderboard? Instance { get => EngineContext.Current.Services.Get<Leaderboard>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>The player's own entry after sign-in; null when the player has none yet or the fetch failed.</summary>
     public event EntryHandler? OnInitialize;

@@ -33,31 +33,46 @@ public sealed class GameSettings : Component, ISingleton
 
     private float _startTime;
 
-    public static GameSettings? Instance { get; private set; }
+    public static GameSettings? Instance { get => EngineContext.Current.Services.Get<GameSettings>(); private set => EngineContext.Current.Services.Set(value); }
+
+    /// <summary>The difficulty factors of one engine context.</summary>
+    private sealed class State
+    {
+        internal float PlayerSpeedFactor = 1f;
+        internal float HealthFactor = 1f;
+        internal float DamageFactor = 1f;
+        internal float TurretRotationFactor = 1f;
+        internal float TurretFirerateFactor = 1f;
+        internal float SpawnerWidth = 1f;
+        internal float SpawnerHeight = 1f;
+        internal float SpawnerCounter = 1f;
+    }
+
+    private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
     /// <summary>Forward speed multiplier of the steering rig.</summary>
-    public static float PlayerSpeedFactor { get; private set; } = 1f;
+    public static float PlayerSpeedFactor { get => S.PlayerSpeedFactor; private set => S.PlayerSpeedFactor = value; }
 
     /// <summary>Maximum health multiplier of enemy ships, buildings and turrets.</summary>
-    public static float HealthFactor { get; private set; } = 1f;
+    public static float HealthFactor { get => S.HealthFactor; private set => S.HealthFactor = value; }
 
     /// <summary>Shot damage multiplier of the enemies' weapons.</summary>
-    public static float DamageFactor { get; private set; } = 1f;
+    public static float DamageFactor { get => S.DamageFactor; private set => S.DamageFactor = value; }
 
     /// <summary>Turn speed multiplier of turret heads and barrels.</summary>
-    public static float TurretRotationFactor { get; private set; } = 1f;
+    public static float TurretRotationFactor { get => S.TurretRotationFactor; private set => S.TurretRotationFactor = value; }
 
     /// <summary>Fire delay multiplier of turrets; below 1 fires faster.</summary>
-    public static float TurretFirerateFactor { get; private set; } = 1f;
+    public static float TurretFirerateFactor { get => S.TurretFirerateFactor; private set => S.TurretFirerateFactor = value; }
 
     /// <summary>Multiplier of an enemy group's spread across the module.</summary>
-    public static float SpawnerWidth { get; private set; } = 1f;
+    public static float SpawnerWidth { get => S.SpawnerWidth; private set => S.SpawnerWidth = value; }
 
     /// <summary>Multiplier of an enemy group's maximum spawn height.</summary>
-    public static float SpawnerHeight { get; private set; } = 1f;
+    public static float SpawnerHeight { get => S.SpawnerHeight; private set => S.SpawnerHeight = value; }
 
     /// <summary>Multiplier of both ends of an enemy group's ship-count range.</summary>
-    public static float SpawnerCounter { get; private set; } = 1f;
+    public static float SpawnerCounter { get => S.SpawnerCounter; private set => S.SpawnerCounter = value; }
 
     public void InitInstance() => Instance = this;
 

@@ -46,7 +46,7 @@ public sealed class MusicManager : Component, ISingleton
     private float _targetFreq;
     private float _currentFreq;
 
-    public static MusicManager? Instance { get; private set; }
+    public static MusicManager? Instance { get => EngineContext.Current.Services.Get<MusicManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Cutoff in hertz the mixer moves towards.</summary>
     public float TargetFreq => _targetFreq;
@@ -75,9 +75,9 @@ public sealed class MusicManager : Component, ISingleton
     protected override void OnUpdate()
     {
         float dt = Clock.RealDeltaTime;
-        audioMixer.GetFloat(AudioMixer.MUSIC_CUTOFF, out _currentFreq);
+        audioMixer.GetFloat(GameMixer.MUSIC_CUTOFF, out _currentFreq);
         float t = Math.Clamp(dt / CUTOFF_TIME, 0f, 1f);
-        audioMixer.SetFloat(AudioMixer.MUSIC_CUTOFF, _currentFreq + (_targetFreq - _currentFreq) * t);
+        audioMixer.SetFloat(GameMixer.MUSIC_CUTOFF, _currentFreq + (_targetFreq - _currentFreq) * t);
 
         if (activeSource.volume < 1f)
         {

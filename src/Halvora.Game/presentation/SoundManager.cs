@@ -32,7 +32,7 @@ public sealed class SoundManager : Component, ISingleton
     private AudioMixer? _mixer;
     private PrefabPool _pool = null!;
 
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance { get => EngineContext.Current.Services.Get<SoundManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     public void InitInstance()
     {

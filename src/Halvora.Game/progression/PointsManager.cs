@@ -8,7 +8,7 @@ namespace Halvora.Player;
 /// </summary>
 public sealed class PointsManager : Component, ISingleton
 {
-    public static PointsManager? Instance { get; private set; }
+    public static PointsManager? Instance { get => EngineContext.Current.Services.Get<PointsManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Raised after every change of the balance, with the new balance.</summary>
     public event PointsHandler? OnChanged;

@@ -8,7 +8,7 @@ namespace Halvora.Player;
 /// </summary>
 public sealed class ScoresManager : Component, IGameInitializer
 {
-    public static ScoresManager? Instance { get; private set; }
+    public static ScoresManager? Instance { get => EngineContext.Current.Services.Get<ScoresManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Raised after every change of the score, with the new score.</summary>
     public event ScoresHandler? OnScoresChanged;

@@ -26,7 +26,7 @@ public sealed class UIManager : Component, ISingleton
 
     private bool _running;
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance { get => EngineContext.Current.Services.Get<UIManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     public void InitInstance() => Instance = this;
 

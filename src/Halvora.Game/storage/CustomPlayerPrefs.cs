@@ -3,13 +3,19 @@ namespace Halvora;
 /// <summary>The one way game code reaches persistent data: forwards every call to the installed backend.</summary>
 public static class CustomPlayerPrefs
 {
-    private static ICustomPlayerPrefs? _prefs;
+    /// <summary>The preference backend of one engine context.</summary>
+    private sealed class State
+    {
+        internal ICustomPlayerPrefs? Prefs;
+    }
+
+    private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
     /// <summary>Installs the backend; called once, first thing at start-up.</summary>
     public static void Initialize(ICustomPlayerPrefs prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        _prefs = prefs;
+        S.Prefs = prefs;
     }
 
     public static bool HasKey(string key) => Prefs.HasKey(key);
@@ -31,5 +37,5 @@ public static class CustomPlayerPrefs
     public static void Save() => Prefs.Save();
 
     private static ICustomPlayerPrefs Prefs =>
-        _prefs ?? throw new InvalidOperationException("No preference backend is installed; call CustomPlayerPrefs.Initialize first.");
+        S.Prefs ?? throw new InvalidOperationException("No preference backend is installed; call CustomPlayerPrefs.Initialize first.");
 }

@@ -17,12 +17,18 @@ public static class PlayerPrefsSafe
     private const string UNAVAILABLE_DEVICE_ID = "n/a";
     private const int INT_HASH_MULTIPLIER = 0x045d9f3b;
 
-    private static int _salt;
+    /// <summary>The salt of one engine context.</summary>
+    private sealed class State
+    {
+        internal int Salt;
+    }
+
+    private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
     public static void SetInt(string key, int value)
     {
         InitSalt();
-        CustomPlayerPrefs.SetInt(StringHash(key), value ^ _salt);
+        CustomPlayerPrefs.SetInt(StringHash(key), value ^ S.Salt);
         CustomPlayerPrefs.SetInt(StringHash("_" + key), IntHash(value));
         CustomPlayerPrefs.Save();
     }
@@ -59,7 +65,7 @@ public static class PlayerPrefsSafe
     }
 
     /// <summary>Forgets the salt, so that the next call works it out from the device identifier again (tests play another device).</summary>
-    internal static void ForgetSalt() => _salt = 0;
+    internal static void ForgetSalt() => S.Salt = 0;
 
     private static bool TryRead(string key, out int value)
     {
@@ -71,13 +77,13 @@ public static class PlayerPrefsSafe
             return false;
         }
 
-        value = CustomPlayerPrefs.GetInt(main) ^ _salt;
+        value = CustomPlayerPrefs.GetInt(main) ^ S.Salt;
         return CustomPlayerPrefs.GetInt(StringHash("_" + key)) == IntHash(value);
     }
 
     private static void InitSalt()
     {
-        if (_salt != 0)
+        if (S.Salt != 0)
         {
             return;
         }
@@ -89,7 +95,7 @@ public static class PlayerPrefsSafe
         }
 
         var digest = Digests.Md5(Encoding.UTF8.GetBytes(id));
-        _salt = BinaryPrimitives.ReadInt32LittleEndian(digest);
+        S.Salt = BinaryPrimitives.ReadInt32LittleEndian(digest);
     }
 
     private static int IntHash(int x)

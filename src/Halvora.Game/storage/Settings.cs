@@ -3,7 +3,7 @@ using Halvora.Engine.Rendering;
 namespace Halvora.Core;
 
 /// <summary>
-/// The player's settings for graphics, frame rate, audio and steering: process-wide values, read from the
+/// The player's settings for graphics, frame rate, audio and steering: values of the running engine context, read from the
 /// preference store once at start-up, pushed to the renderer and the sound manager, and written back with
 /// <see cref="Save"/>, which announces the change through <see cref="OnChanged"/>.
 /// </summary>
@@ -12,49 +12,64 @@ public static class Settings
     private const int MULTISAMPLES = 2;
     private const int DEFAULT_FRAME_RATE = 60;
 
-    private static bool _initiated;
+    /// <summary>The player's settings of one engine context, at their defaults until loaded.</summary>
+    private sealed class State
+    {
+        internal bool Initiated;
+        internal SimpleHandler? OnChanged;
+        internal int GraphicsQuality = 5;
+        internal bool AntiAliasing = true;
+        internal int Shadows = 3;
+        internal bool LimitFPS;
+        internal bool ShowFPS = true;
+        internal float MusicVolume = 1f;
+        internal bool MusicEnabled = true;
+        internal float SoundVolume = 1f;
+        internal bool SoundEnabled = true;
+        internal float Sensitivity = 1f;
+    }
 
-    static Settings() => SetDefaults();
+    private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
     /// <summary>Index of the renderer's quality level, 0..5.</summary>
-    public static int GraphicsQuality { get; set; }
+    public static int GraphicsQuality { get => S.GraphicsQuality; set => S.GraphicsQuality = value; }
 
     /// <summary>Multisampling on.</summary>
-    public static bool AntiAliasing { get; set; }
+    public static bool AntiAliasing { get => S.AntiAliasing; set => S.AntiAliasing = value; }
 
     /// <summary>0 no shadows; 1, 2, 3 hard shadows at low, medium, high resolution.</summary>
-    public static int Shadows { get; set; }
+    public static int Shadows { get => S.Shadows; set => S.Shadows = value; }
 
     /// <summary>True leaves the frame rate to the platform's default; false aims at 60 frames per second.</summary>
-    public static bool LimitFPS { get; set; }
+    public static bool LimitFPS { get => S.LimitFPS; set => S.LimitFPS = value; }
 
     /// <summary>Whether the frame-rate display shows.</summary>
-    public static bool ShowFPS { get; set; }
+    public static bool ShowFPS { get => S.ShowFPS; set => S.ShowFPS = value; }
 
     /// <summary>Music volume, 0..1; kept while the music is switched off.</summary>
-    public static float MusicVolume { get; set; }
+    public static float MusicVolume { get => S.MusicVolume; set => S.MusicVolume = value; }
 
-    public static bool MusicEnabled { get; set; }
+    public static bool MusicEnabled { get => S.MusicEnabled; set => S.MusicEnabled = value; }
 
     /// <summary>Sound-effect volume, 0..1; kept while the effects are switched off.</summary>
-    public static float SoundVolume { get; set; }
+    public static float SoundVolume { get => S.SoundVolume; set => S.SoundVolume = value; }
 
-    public static bool SoundEnabled { get; set; }
+    public static bool SoundEnabled { get => S.SoundEnabled; set => S.SoundEnabled = value; }
 
     /// <summary>Factor on the steering speed.</summary>
-    public static float Sensitivity { get; set; }
+    public static float Sensitivity { get => S.Sensitivity; set => S.Sensitivity = value; }
 
     /// <summary>Raised by <see cref="Save"/>.</summary>
-    public static event SimpleHandler? OnChanged;
+    public static event SimpleHandler? OnChanged { add => S.OnChanged += value; remove => S.OnChanged -= value; }
 
     /// <summary>Reads the stored settings, once per process, and applies them; without a stored quality level the defaults stay.</summary>
     public static void Load()
     {
-        if (_initiated)
+        if (S.Initiated)
         {
             return;
         }
-        _initiated = true;
+        S.Initiated = true;
         if (CustomPlayerPrefs.HasKey(PrefsKeys.GRAPHICS_QUALITY))
         {
             GraphicsQuality = CustomPlayerPrefs.GetInt(PrefsKeys.GRAPHICS_QUALITY);
@@ -86,7 +101,7 @@ public static class Settings
         CustomPlayerPrefs.SetInt(PrefsKeys.SOUND_ENABLED, SoundEnabled ? 1 : 0);
         CustomPlayerPrefs.SetFloat(PrefsKeys.SENSITIVITY, Sensitivity);
         CustomPlayerPrefs.Save();
-        OnChanged?.Invoke();
+        S.OnChanged?.Invoke();
     }
 
     /// <summary>
@@ -129,25 +144,6 @@ public static class Settings
         sound.SetEfxVolume(SoundEnabled ? SoundVolume : 0f);
     }
 
-    /// <summary>Back to the state of a fresh process: defaults, not loaded, no subscribers.</summary>
-    internal static void ResetForTests()
-    {
-        SetDefaults();
-        _initiated = false;
-        OnChanged = null;
-    }
-
-    private static void SetDefaults()
-    {
-        GraphicsQuality = 5;
-        AntiAliasing = true;
-        Shadows = 3;
-        LimitFPS = false;
-        ShowFPS = true;
-        MusicVolume = 1f;
-        MusicEnabled = true;
-        SoundVolume = 1f;
-        SoundEnabled = true;
-        Sensitivity = 1f;
-    }
+    /// <summary>Back to defaults, not loaded, no subscribers (a new host already starts so).</summary>
+    internal static void ResetForTests() => EngineContext.Current.Services.Set(new State());
 }

@@ -20,6 +20,10 @@ public sealed class WebGLPlayerPrefs : ICustomPlayerPrefs
     private const string COMPARER_TYPE = "System.Collections.Generic.GenericEqualityComparer`1[[" + STRING_TYPE + "]]";
     private const string PAIR_TYPE = "System.Collections.Generic.KeyValuePair`2" + GENERIC_ARGUMENTS;
 
+    // A file's record cannot take fewer bytes than a reference to another (a type byte and an id).
+    private const int MIN_RECORD_BYTES = 5;
+    private const long MAX_FILE_BYTES = 64L * 1024 * 1024;
+
     private readonly Dictionary<string, ValueData> _data = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly string _folder;
@@ -106,7 +110,11 @@ public sealed class WebGLPlayerPrefs : ICustomPlayerPrefs
         try
         {
             using var stream = File.OpenRead(file);
-            var table = ReadTable(stream);
+            if (stream.Length > MAX_FILE_BYTES)
+            {
+                return;
+            }
+            var table = ReadTable(stream, stream.Length);
             foreach (var (key, value) in table)
             {
                 _data.Add(key, value);
@@ -118,7 +126,7 @@ public sealed class WebGLPlayerPrefs : ICustomPlayerPrefs
         }
     }
 
-    private static Dictionary<string, ValueData> ReadTable(Stream stream)
+    private static Dictionary<string, ValueData> ReadTable(Stream stream, long length)
     {
         var root = NrbfDecoder.DecodeClassRecord(stream);
         var type = root.TypeName;
@@ -140,7 +148,15 @@ public sealed class WebGLPlayerPrefs : ICustomPlayerPrefs
             return table;
         }
 
-        foreach (var element in ((SZArrayRecord<SerializationRecord>)pairs).GetArray())
+        // The decoder reads no further than the file holds, but the array is allocated at the length the
+        // file declares: a small file must not make it allocate gigabytes.
+        var array = (SZArrayRecord<SerializationRecord>)pairs;
+        if (array.Length > length / MIN_RECORD_BYTES)
+        {
+            throw new InvalidDataException($"declares {array.Length} pairs in {length} bytes");
+        }
+
+        foreach (var element in array.GetArray())
         {
             var pair = (ClassRecord)element!;
             var key = pair.GetString("key") ?? throw new InvalidDataException("null key");

@@ -103,14 +103,14 @@ public class GameAudioTests : IClassFixture<GameAudioFixture>
     [Fact]
     public void SongsPlayThroughTheMusicGroupAndItsCutoff()
     {
-        var mixer = AudioMixer.CreateStandard();
-        using var voice = new AudioVoice(mixer) { Clip = _fixture.Audio.Songs[0], Output = mixer.FindGroup(AudioMixer.MUSIC) };
+        var mixer = GameMixer.Create();
+        using var voice = new AudioVoice(mixer) { Clip = _fixture.Audio.Songs[0], Output = mixer.FindGroup(GameMixer.MUSIC) };
         voice.Play();
         var buffer = new float[AudioMixer.SAMPLE_RATE * 2];
         mixer.Render(buffer);
         var open = Rms(buffer);
 
-        mixer.SetFloat(AudioMixer.MUSIC_CUTOFF, 0f);
+        mixer.SetFloat(GameMixer.MUSIC_CUTOFF, 0f);
         mixer.Render(buffer);
 
         Assert.True(open > 0.05f);

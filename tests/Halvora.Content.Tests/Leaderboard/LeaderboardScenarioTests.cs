@@ -13,21 +13,25 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     private GameSceneFixture? _game;
     private readonly List<LeaderboardEntry?> _scoreUpdates = [];
     private readonly List<LeaderboardScores?> _pages = [];
+    private readonly List<LeaderboardEntry?> _initializations = [];
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
         _game?.Dispose();
-        GameServicesEndpoint.Configured = null;
         await _services.DisposeAsync();
     }
 
     private GameSceneFixture StartGame(Uri services, Action? beforeBuild = null)
     {
-        GameServicesEndpoint.Configured = services;
-        _game = new GameSceneFixture(beforeBuild: beforeBuild);
-        var leaderboard = _game.Scene.Leaderboard;
+        _game = new GameSceneFixture(beforeBuild: () =>
+        {
+            GameServicesEndpoint.Configured = services;
+            beforeBuild?.Invoke();
+        });
+        var leaderboard = _game.Scene.Leaderboard.Leaderboard;
+        leaderboard.OnInitialize += _initializations.Add;
         leaderboard.OnScoreUpdated += _scoreUpdates.Add;
         leaderboard.OnTableUpdated += _pages.Add;
         return _game;
@@ -48,6 +52,8 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
         Assert.Fail("never happened: " + what);
     }
 
+    private bool SignedInWithAPage() => _initializations.Count > 0 && _pages.Count > 0 && _pages[^1] != null;
+
     private void LoseRun(int score, float seconds)
     {
         _game!.Scene.UI.ButtonStart();
@@ -64,13 +70,13 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     {
         await _services.StartAsync();
         var game = StartGame(_services.Address);
-        var leaderboard = game.Scene.Leaderboard;
-        await PlayUntilAsync(() => _pages.Count > 0, "the first page");
+        var leaderboard = game.Scene.Leaderboard.Leaderboard;
+        await PlayUntilAsync(SignedInWithAPage, "sign-in and the first page");
         Assert.True(leaderboard.IsSignedIn);
         Assert.NotNull(leaderboard.PlayerId);
         Assert.False(string.IsNullOrEmpty(leaderboard.Nickname));
-        Assert.Equal(0, _pages[0]!.Total);
-        var board = game.Scene.Scoreboard.Scoreboard;
+        Assert.Equal(0, _pages[^1]!.Total);
+        var board = game.Scene.Leaderboard.Screens.Scoreboard;
         Assert.True(board.noRows.ActiveSelf);
         Assert.Equal("No scores yet this week", board.noRowsText!.text);
 
@@ -97,10 +103,10 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
         Assert.Equal("40", rows[0].scoreText.text);
         Assert.True(rows[0].highlightedImage!.SceneObject.ActiveSelf);
         Assert.False(rows[1].highlightedImage!.SceneObject.ActiveSelf);
-        var best = game.Scene.Scoreboard.BestMatch;
+        var best = game.Scene.Leaderboard.Screens.BestMatch;
         Assert.Equal("Best Match #1", best.titleText.text);
         Assert.Equal("0:59", best.timeText.text);
-        Assert.Equal("0:59", game.Scene.Scoreboard.LastMatch.timeText.text);
+        Assert.Equal("0:59", game.Scene.Leaderboard.Screens.LastMatch.timeText.text);
 
         // A lower run later keeps the best.
         LoseRun(20, 30f);
@@ -132,12 +138,12 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     {
         await _services.StartAsync();
         var game = StartGame(_services.Address);
-        await PlayUntilAsync(() => _pages.Count > 0, "the first page");
+        await PlayUntilAsync(SignedInWithAPage, "sign-in and the first page");
 
         LoseRun(0, 20f);
         game.Host.Step(30);
 
-        Assert.Null(game.Scene.Leaderboard.Pending);
+        Assert.Null(game.Scene.Leaderboard.Leaderboard.Pending);
         Assert.Empty(_scoreUpdates);
         Assert.Equal(0, _services.StoredSubmits());
     }
@@ -147,11 +153,11 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     {
         await _services.StartAsync();
         var game = StartGame(_services.Address, () => CustomPlayerPrefs.SetString("Nickname", "Kestrel"));
-        await PlayUntilAsync(() => _pages.Count > 0, "the first page");
+        await PlayUntilAsync(SignedInWithAPage, "sign-in and the first page");
 
-        Assert.Equal("Kestrel", game.Scene.Leaderboard.Nickname);
-        Assert.Equal("Kestrel", game.Scene.Scoreboard.BestMatch.nicknameText.text);
-        Assert.False(game.Scene.Scoreboard.BestMatch.content.ActiveSelf);
+        Assert.Equal("Kestrel", game.Scene.Leaderboard.Leaderboard.Nickname);
+        Assert.Equal("Kestrel", game.Scene.Leaderboard.Screens.BestMatch.nicknameText.text);
+        Assert.False(game.Scene.Leaderboard.Screens.BestMatch.content.ActiveSelf);
     }
 
     [Fact]
@@ -159,8 +165,8 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     {
         var port = LoopbackServices.FreePort();
         var game = StartGame(new Uri($"http://127.0.0.1:{port}/"));
-        var leaderboard = game.Scene.Leaderboard;
-        var board = game.Scene.Scoreboard.Scoreboard;
+        var leaderboard = game.Scene.Leaderboard.Leaderboard;
+        var board = game.Scene.Leaderboard.Screens.Scoreboard;
         await PlayUntilAsync(() => board.noRows.ActiveSelf, "the offline marker");
         Assert.Equal("Leaderboard offline", board.noRowsText!.text);
         Assert.False(board.loading.ActiveSelf);
@@ -191,7 +197,7 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     {
         await _services.StartAsync();
         var game = StartGame(_services.Address);
-        await PlayUntilAsync(() => _pages.Count > 0, "the first page");
+        await PlayUntilAsync(SignedInWithAPage, "sign-in and the first page");
         var path = CredentialFile.PathFor(_services.Address);
         Assert.True(File.Exists(path));
         if (!OperatingSystem.IsWindows())
@@ -199,7 +205,7 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         }
         var credential = CredentialFile.Load(path)!;
-        Assert.Equal(game.Scene.Leaderboard.PlayerId, credential.PlayerId);
+        Assert.Equal(game.Scene.Leaderboard.Leaderboard.PlayerId, credential.PlayerId);
         Assert.DoesNotContain(credential.Secret, File.ReadAllText(Path.Combine(game.Host.DataFolder, "preferences.bin")), StringComparison.Ordinal);
     }
 }

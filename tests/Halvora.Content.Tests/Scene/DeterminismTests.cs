@@ -31,4 +31,13 @@ public sealed class DeterminismTests
         Assert.True(first.Count > 10);
         Assert.Equal(first, second);
     }
+
+    [Fact]
+    public async Task TwoGamesPlayedAtOnceOnTwoThreadsFlyAsOneAlone()
+    {
+        var alone = Fly();
+        var both = await Task.WhenAll(Task.Run(Fly), Task.Run(Fly));
+        Assert.Equal(alone, both[0]);
+        Assert.Equal(alone, both[1]);
+    }
 }

@@ -33,7 +33,7 @@ public sealed class InterfaceSoundScenarioTests : IDisposable
         Assert.True(Rms(Render(0.5f)) > 0.005f, "the title music is silent");
 
         // With the music group silenced only effects remain: nothing until the click.
-        AudioMixer.Default.SetFloat(AudioMixer.MUSIC, -80f);
+        AudioMixer.Default.SetFloat(GameMixer.MUSIC, -80f);
         Render(0.1f);
         Assert.True(Rms(Render(0.2f)) < 1e-4f);
         _game.Scene.Screens.Start.Click();

@@ -117,12 +117,12 @@ public sealed class RunFlowScenarioTests : IDisposable
         var music = MusicManager.Instance!;
         Assert.Equal(music.fadedFreq, music.TargetFreq);
         _game.Host.Step(120);
-        Assert.True(AudioMixer.Default.GetFloat(AudioMixer.MUSIC_CUTOFF, out var faded));
+        Assert.True(AudioMixer.Default.GetFloat(GameMixer.MUSIC_CUTOFF, out var faded));
         Assert.InRange(faded, music.fadedFreq * 0.9f, music.fadedFreq * 1.1f);
         Start();
         Assert.Equal(music.fullFreq, music.TargetFreq);
         _game.Host.AdvanceRealTime(2f);
-        AudioMixer.Default.GetFloat(AudioMixer.MUSIC_CUTOFF, out var full);
+        AudioMixer.Default.GetFloat(GameMixer.MUSIC_CUTOFF, out var full);
         Assert.InRange(full, music.fullFreq * 0.9f, music.fullFreq * 1.01f);
         _game.Scene.Screens.MenuButton.Click();
         Assert.Equal(music.fadedFreq, music.TargetFreq);
@@ -143,6 +143,53 @@ public sealed class RunFlowScenarioTests : IDisposable
         _game.Host.AdvanceRealTime(1f);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.True(Tracker.Instance.Transform.Position.Z > z, "the run was restarted instead of resumed");
+    }
+
+    [Fact]
+    public void PointerClicksOnTheMenuButtonsStartPauseAndResumeTheRun()
+    {
+        _game.Host.Step(2);
+        var screens = _game.Scene.Screens;
+        ClickAt(screens.Start);
+        _game.Host.AdvanceRealTime(2f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(screens.Hud.SceneObject.ActiveInHierarchy);
+
+        ClickAt(screens.MenuButton);
+        _game.Host.AdvanceRealTime(1f);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(screens.Resume.SceneObject.ActiveInHierarchy);
+        float z = Tracker.Instance!.Transform.Position.Z;
+
+        ClickAt(screens.Resume);
+        _game.Host.AdvanceRealTime(1f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(Tracker.Instance.Transform.Position.Z > z, "the run was restarted instead of resumed");
+    }
+
+    [Fact]
+    public void APressOnEmptySpaceDuringARunIsNotTakenByTheInterface()
+    {
+        Start();
+        _game.Host.AdvanceRealTime(2f);
+        _game.Host.Input.PointerPosition = new Vector2(300f, 500f);
+        _game.Host.Step();
+        _game.Host.Input.PointerHeld = true;
+        _game.Host.Step();
+        Assert.False(Input.PointerCapturedByUI);
+        _game.Host.Input.PointerHeld = false;
+        _game.Host.Step();
+    }
+
+    /// <summary>Presses and releases the pointer over the centre of a control, in window pixels.</summary>
+    private void ClickAt(Engine.UI.Selectable control)
+    {
+        _game.Host.Input.PointerPosition = control.RectTransform.ScreenRect.Center;
+        _game.Host.Step();
+        _game.Host.Input.PointerHeld = true;
+        _game.Host.Step();
+        _game.Host.Input.PointerHeld = false;
+        _game.Host.Step();
     }
 
     private void Press(Key key)

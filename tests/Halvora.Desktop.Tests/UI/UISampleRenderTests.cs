@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Halvora.TestSupport;
 using Raylib_cs;
 
 namespace Halvora.Desktop.Tests.UI;
@@ -7,48 +7,20 @@ namespace Halvora.Desktop.Tests.UI;
 public class UISampleRenderTests
 {
     [Fact]
-    public async Task SamplePanelDrawsTextIconsAndControls()
+    public void SamplePanelDrawsTextIconsAndControls()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Assert.Fail("needs a display: run under xvfb-run");
         }
-        string dir = AppContext.BaseDirectory;
-        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "Halvora.exe" : "Halvora");
-        string shot = Path.Combine(Path.GetTempPath(), $"halvora-ui-{Environment.ProcessId}.png");
-        File.Delete(shot);
-        var start = new ProcessStartInfo(File.Exists(exe) ? exe : "dotnet")
-        {
-            WorkingDirectory = dir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (!File.Exists(exe))
-        {
-            start.ArgumentList.Add(Path.Combine(dir, "Halvora.dll"));
-        }
-        foreach (var a in new[] { "--scene", "ui", "--screenshot", shot, "--frames", "12" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit");
-        }
-        string log = await stdout + await stderr;
-        Assert.True(process.ExitCode == 0, log);
+        using var game = GameProcess.Start("--scene", "ui", "--screenshot", "ui.png", "--frames", "12");
+        var status = game.WaitForExit(TimeSpan.FromMinutes(2));
+        string log = game.Output;
+        Assert.True(status == 0, log);
         Assert.DoesNotContain("Failed to package character", log);
         Assert.DoesNotContain("UI shaders failed", log);
         Assert.DoesNotContain("could not be read", log);
+        string shot = Path.Combine(game.Folders.Root, "ui.png");
         Assert.True(File.Exists(shot), "no screenshot was saved");
 
         var image = Raylib.LoadImage(shot);
@@ -66,7 +38,6 @@ public class UISampleRenderTests
         finally
         {
             Raylib.UnloadImage(image);
-            File.Delete(shot);
         }
     }
 

@@ -6,7 +6,7 @@ public class AudioMixerTests
 {
     private static (AudioMixer Mixer, AudioVoice Voice) ToneOn(string group, float frequency)
     {
-        var mixer = AudioMixer.CreateStandard();
+        var mixer = TestMixer.Create();
         var voice = new AudioVoice(mixer) { Clip = Signal.Sine(frequency, 1f), Loop = true, Output = mixer.FindGroup(group) };
         voice.Play();
         return (mixer, voice);
@@ -14,11 +14,11 @@ public class AudioMixerTests
 
     [Theory]
     [InlineData(AudioMixer.MASTER)]
-    [InlineData(AudioMixer.MUSIC)]
-    [InlineData(AudioMixer.EFFECTS)]
+    [InlineData(TestMixer.MUSIC)]
+    [InlineData(TestMixer.EFFECTS)]
     public void MinusSixDecibelsOnAGroupHalvesTheAmplitude(string group)
     {
-        var (mixer, _) = ToneOn(group == AudioMixer.MASTER ? AudioMixer.MUSIC : group, 440f);
+        var (mixer, _) = ToneOn(group == AudioMixer.MASTER ? TestMixer.MUSIC : group, 440f);
         var full = Signal.Peak(Signal.Render(mixer, 0.2f), 0);
 
         Assert.True(mixer.SetFloat(group, -6f));
@@ -35,29 +35,29 @@ public class AudioMixerTests
     [InlineData(float.NaN)]
     public void EightyDecibelsDownAndBelowIsSilence(float decibels)
     {
-        var (mixer, _) = ToneOn(AudioMixer.EFFECTS, 440f);
+        var (mixer, _) = ToneOn(TestMixer.EFFECTS, 440f);
         Signal.Render(mixer, 0.05f);
 
-        mixer.SetFloat(AudioMixer.EFFECTS, decibels);
+        mixer.SetFloat(TestMixer.EFFECTS, decibels);
         Signal.Render(mixer, 0.05f);
 
         Assert.Equal(0f, Signal.Peak(Signal.Render(mixer, 0.1f), 0));
-        Assert.True(mixer.GetFloat(AudioMixer.EFFECTS, out var stored));
+        Assert.True(mixer.GetFloat(TestMixer.EFFECTS, out var stored));
         Assert.Equal(-80f, stored);
     }
 
     [Fact]
     public void ExposedParametersAreReadBackByNameAndUnknownNamesAreRefused()
     {
-        var mixer = AudioMixer.CreateStandard();
+        var mixer = TestMixer.Create();
 
-        Assert.True(mixer.SetFloat(AudioMixer.MUSIC, -13.9f));
-        Assert.True(mixer.SetFloat(AudioMixer.MUSIC_CUTOFF, 2000f));
+        Assert.True(mixer.SetFloat(TestMixer.MUSIC, -13.9f));
+        Assert.True(mixer.SetFloat(TestMixer.MUSIC_CUTOFF, 2000f));
         Assert.True(mixer.SetFloat(AudioMixer.MASTER, 30f));
 
-        Assert.True(mixer.GetFloat(AudioMixer.MUSIC, out var music));
+        Assert.True(mixer.GetFloat(TestMixer.MUSIC, out var music));
         Assert.Equal(-13.9f, music);
-        Assert.True(mixer.GetFloat(AudioMixer.MUSIC_CUTOFF, out var cutoff));
+        Assert.True(mixer.GetFloat(TestMixer.MUSIC_CUTOFF, out var cutoff));
         Assert.Equal(2000f, cutoff);
         Assert.True(mixer.GetFloat(AudioMixer.MASTER, out var master));
         Assert.Equal(20f, master);
@@ -71,10 +71,10 @@ public class AudioMixerTests
     [InlineData(4000f, 0f, 0.03f)]
     public void MusicCutoffAt500HzKeepsLowTonesAndCutsHighOnes(float frequency, float minRatio, float maxRatio)
     {
-        var (mixer, _) = ToneOn(AudioMixer.MUSIC, frequency);
+        var (mixer, _) = ToneOn(TestMixer.MUSIC, frequency);
         var open = Signal.Rms(Signal.Render(mixer, 0.5f), 0);
 
-        mixer.SetFloat(AudioMixer.MUSIC_CUTOFF, 500f);
+        mixer.SetFloat(TestMixer.MUSIC_CUTOFF, 500f);
         Signal.Render(mixer, 0.1f);
         var filtered = Signal.Rms(Signal.Render(mixer, 0.5f), 0);
 
@@ -84,10 +84,10 @@ public class AudioMixerTests
     [Fact]
     public void CutoffOnlyAffectsTheMusicGroup()
     {
-        var (mixer, _) = ToneOn(AudioMixer.EFFECTS, 4000f);
+        var (mixer, _) = ToneOn(TestMixer.EFFECTS, 4000f);
         var open = Signal.Rms(Signal.Render(mixer, 0.2f), 0);
 
-        mixer.SetFloat(AudioMixer.MUSIC_CUTOFF, 500f);
+        mixer.SetFloat(TestMixer.MUSIC_CUTOFF, 500f);
         var afterCut = Signal.Rms(Signal.Render(mixer, 0.2f), 0);
 
         Assert.Equal(open, afterCut, 0.001f);
@@ -99,10 +99,10 @@ public class AudioMixerTests
     [InlineData(100000f, 0.99f, 1.01f)]
     public void CutoffZeroIsSilentAndAboveHearingPassesEverything(float cutoff, float minRatio, float maxRatio)
     {
-        var (mixer, _) = ToneOn(AudioMixer.MUSIC, 12000f);
+        var (mixer, _) = ToneOn(TestMixer.MUSIC, 12000f);
         var open = Signal.Rms(Signal.Render(mixer, 0.2f), 0);
 
-        mixer.SetFloat(AudioMixer.MUSIC_CUTOFF, cutoff);
+        mixer.SetFloat(TestMixer.MUSIC_CUTOFF, cutoff);
         Signal.Render(mixer, 0.05f);
         var result = Signal.Rms(Signal.Render(mixer, 0.2f), 0);
 
@@ -112,7 +112,7 @@ public class AudioMixerTests
     [Fact]
     public void VolumeChangesRampInsteadOfJumping()
     {
-        var mixer = AudioMixer.CreateStandard();
+        var mixer = TestMixer.Create();
         var voice = new AudioVoice(mixer) { Clip = Signal.Constant(0.5f, 48000), Loop = true };
         voice.Play();
         Signal.Render(mixer, 0.01f);
@@ -129,12 +129,12 @@ public class AudioMixerTests
     [Fact]
     public void GroupsOfAnotherMixerAreRefused()
     {
-        var mixer = AudioMixer.CreateStandard();
-        var other = AudioMixer.CreateStandard();
+        var mixer = TestMixer.Create();
+        var other = TestMixer.Create();
         var voice = new AudioVoice(mixer);
 
-        Assert.Throws<ArgumentException>(() => voice.Output = other.FindGroup(AudioMixer.MUSIC));
+        Assert.Throws<ArgumentException>(() => voice.Output = other.FindGroup(TestMixer.MUSIC));
         Assert.Throws<ArgumentException>(() => mixer.AddGroup("Extra", other.Master));
-        Assert.Throws<ArgumentException>(() => mixer.AddGroup(AudioMixer.MUSIC, mixer.Master));
+        Assert.Throws<ArgumentException>(() => mixer.AddGroup(TestMixer.MUSIC, mixer.Master));
     }
 }

@@ -8,8 +8,8 @@ public class AudioOutputTests
     public void TheRaylibOutputPathReachesTheSoundServer()
     {
         using var sink = new NullSink();
-        var mixer = AudioMixer.CreateStandard();
-        using var voice = new AudioVoice(mixer) { Clip = Signal.Sine(440f, 1f), Loop = true, Output = mixer.FindGroup(AudioMixer.MUSIC) };
+        var mixer = TestMixer.Create();
+        using var voice = new AudioVoice(mixer) { Clip = Signal.Sine(440f, 1f), Loop = true, Output = mixer.FindGroup(TestMixer.MUSIC) };
         voice.Play();
 
         Assert.True(AudioOutput.Open(mixer), "raylib found no audio device on the null sink");

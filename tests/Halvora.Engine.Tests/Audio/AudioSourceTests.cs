@@ -11,12 +11,12 @@ public class AudioSourceTests
     public void APositionalSourceIsHeardFromTheListenerObject()
     {
         using var host = new HeadlessHost();
-        var mixer = AudioMixer.Default;
+        var mixer = TestMixer.Configure(AudioMixer.Default);
         var listener = new SceneObject("Camera").AddComponent<AudioListener>();
         var source = new SceneObject("Boom").AddComponent<AudioSource>();
         source.clip = Signal.Sine(300f, 1f);
         source.spatialBlend = 1f;
-        source.outputAudioMixerGroup = mixer.FindGroup(AudioMixer.EFFECTS);
+        source.outputAudioMixerGroup = mixer.FindGroup(TestMixer.EFFECTS);
         source.Transform.Position = new Vector3(4f, 0f, 0f);
         listener.Transform.Position = Vector3.Zero;
         host.Step();
@@ -36,10 +36,10 @@ public class AudioSourceTests
     public void MusicKeepsPlayingWhileTheGameIsPaused()
     {
         using var host = new HeadlessHost();
-        var mixer = AudioMixer.Default;
+        var mixer = TestMixer.Configure(AudioMixer.Default);
         var source = new SceneObject("Music").AddComponent<AudioSource>();
         source.clip = Signal.Sine(200f, 2f);
-        source.outputAudioMixerGroup = mixer.FindGroup(AudioMixer.MUSIC);
+        source.outputAudioMixerGroup = mixer.FindGroup(TestMixer.MUSIC);
         source.Play();
         host.TimeScale = 0f;
         host.Step(10);

@@ -2,6 +2,9 @@ using Halvora.Engine.Diagnostics;
 
 namespace Halvora.Engine.Tests.Diagnostics;
 
+/// <summary>The log file is the process's, so these run alone, not beside tests that log.</summary>
+[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
+[Collection(nameof(LogTests))]
 public sealed class LogTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("halvora-log-").FullName;
@@ -17,7 +20,13 @@ public sealed class LogTests : IDisposable
     {
         var path = Path.Combine(_folder, "game.log");
         var seen = new List<string>();
-        void Listen(Log.ELevel level, string message) => seen.Add($"{level} {message}");
+        void Listen(Log.ELevel level, string message)
+        {
+            lock (seen)
+            {
+                seen.Add($"{level} {message}");
+            }
+        }
         Log.Written += Listen;
         try
         {
@@ -33,7 +42,8 @@ public sealed class LogTests : IDisposable
         var text = File.ReadAllText(path);
         Assert.Contains("WARN  shields low", text, StringComparison.Ordinal);
         Assert.Contains("in a hook: System.InvalidOperationException: boom", text, StringComparison.Ordinal);
-        Assert.Equal("Warning shields low", seen[0]);
+        // The log is the process's: lines of tests running beside this one may come in between.
+        Assert.Contains("Warning shields low", seen);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Halvora.Engine.Platform;
 using Halvora.Engine.Storage;
+using Halvora.TestSupport;
 
 namespace Halvora.Engine.Tests.Storage;
 
@@ -226,6 +227,108 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.True(store.Save());
         Assert.Equal(3, new PreferenceStore(path, _log).GetInt("x"));
+    }
+
+    [Theory]
+    [InlineData("truncated", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("zero length", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("one bit flipped", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with a bad string length prefix", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with a string longer than the file", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with a count of two billion", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with an unknown value kind", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("re-signed with invalid text", PreferenceStore.DAMAGED_SUFFIX)]
+    [InlineData("of a newer format version", PreferenceStore.NEWER_SUFFIX)]
+    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromTheLastGoodGeneration(string damage, string suffix)
+    {
+        var store = Open();
+        store.SetInt("points", 100);
+        store.Save();
+        store.SetInt("points", 200);
+        store.SetString("name", "pilot");
+        store.Save();
+        var spoiled = DamagedSaveFile.Spoil(damage, File.ReadAllBytes(StorePath));
+        File.WriteAllBytes(StorePath, spoiled);
+
+        var after = Open();
+
+        // The generation before the damaged one, reported in one line; the damaged bytes kept as they were.
+        Assert.Equal(100, after.GetInt("points"));
+        Assert.False(after.HasKey("name"));
+        var aside = StorePath + suffix;
+        Assert.Equal(spoiled, File.ReadAllBytes(aside));
+        var line = Assert.Single(_log.Warnings);
+        Assert.Contains(aside, line);
+        Assert.Contains("backup", line);
+        Assert.Empty(_log.Errors);
+
+        // The store writes its file again at once, and later writes never touch the copy kept aside.
+        after.Flush();
+        Assert.Equal(100, Open().GetInt("points"));
+        after.SetInt("points", 300);
+        after.Save();
+        after.SetInt("points", 400);
+        after.Save();
+        Assert.Equal(400, Open().GetInt("points"));
+        Assert.Equal(spoiled, File.ReadAllBytes(aside));
+        Assert.Single(_log.Warnings);
+    }
+
+    [Fact]
+    public void EachWriteKeepsThePreviousFileAsTheBackup()
+    {
+        var store = Open();
+        store.SetInt("points", 1);
+        store.Save();
+        Assert.False(File.Exists(StorePath + PreferenceStore.BACKUP_SUFFIX));
+        store.SetInt("points", 2);
+        store.Save();
+        store.SetInt("points", 3);
+        store.Save();
+
+        Assert.Equal(2, new PreferenceStore(StorePath + PreferenceStore.BACKUP_SUFFIX, _log).GetInt("points"));
+        Assert.Equal(3, Open().GetInt("points"));
+    }
+
+    [Fact]
+    public void AWriteCutBetweenItsRenamesStartsFromTheBackupAndRestoresTheFile()
+    {
+        var store = Open();
+        store.SetInt("points", 1);
+        store.Save();
+        store.SetInt("points", 2);
+        store.Save();
+        File.Delete(StorePath);
+
+        var after = Open();
+        Assert.Equal(1, after.GetInt("points"));
+        Assert.Single(_log.Warnings);
+        after.Flush();
+        Assert.Equal(1, new PreferenceStore(StorePath, new RecordingStorageLog()).GetInt("points"));
+    }
+
+    [Fact]
+    public void ANewerBackupIsKeptAsideTooAndNeverWrittenOver()
+    {
+        var store = Open();
+        store.SetInt("points", 1);
+        store.Save();
+        store.SetInt("points", 2);
+        store.Save();
+        var backup = StorePath + PreferenceStore.BACKUP_SUFFIX;
+        var newer = DamagedSaveFile.Spoil("of a newer format version", File.ReadAllBytes(backup));
+        File.WriteAllBytes(backup, newer);
+        File.WriteAllBytes(StorePath, newer);
+
+        var after = Open();
+        after.SetInt("points", 5);
+        after.Save();
+        after.SetInt("points", 6);
+        after.Save();
+
+        Assert.Equal(newer, File.ReadAllBytes(StorePath + PreferenceStore.NEWER_SUFFIX));
+        Assert.Equal(newer, File.ReadAllBytes(backup + PreferenceStore.NEWER_SUFFIX));
+        Assert.Equal(6, Open().GetInt("points"));
     }
 
     private static byte[] Spoil(string damage, byte[] good) => damage switch

@@ -1,3 +1,5 @@
+using Halvora.Engine.Hosting;
+using Halvora.Engine.Platform;
 using Halvora.Engine.Storage;
 
 namespace Halvora.Engine.Tests.Storage;
@@ -6,7 +8,27 @@ public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        AtomicFile.BeforeReplace = null;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void AWriteThatFailedDuringPlayIsWrittenAgainAtQuit()
+    {
+        using var host = new HeadlessHost(dataFolder: _folder.Path);
+        var path = Path.Combine(_folder.Path, PreferenceStore.FILE_NAME);
+        Preferences.SetInt("points", 7);
+        AtomicFile.BeforeReplace = _ => throw new IOException("No space left on device");
+        host.Step(); // the end-of-frame write fails
+        AtomicFile.BeforeReplace = null;
+        host.Step(3); // the disk has room again, but nothing new was set
+        Assert.False(File.Exists(path));
+
+        host.Quit();
+        Assert.Equal(7, new PreferenceStore(path).GetInt("points"));
+    }
 
     [Fact]
     public void InstallingAnotherStoreFlushesThePendingChangesOfTheFirst()

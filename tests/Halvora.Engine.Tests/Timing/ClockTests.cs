@@ -76,7 +76,6 @@ public sealed class ClockTests : IDisposable
         var counter = new SceneObject("c").AddComponent<StepCounter>();
         _host.Step();
         Assert.Equal(Clock.MaxDeltaTime, Clock.DeltaTime, 5);
-        Assert.InRange(counter.steps, 1, Clock.MAX_STEPS_PER_FRAME);
         Assert.Equal(16, counter.steps); // floor((1/3) / 0.02)
     }
 

@@ -28,8 +28,15 @@ public sealed class InitializerTests : IDisposable
 
         public AudioRig? audio;
 
+        /// <summary>"InitInstance" or "Initialize": that call fails, as a faulty service would.</summary>
+        public string failIn = "";
+
         public void InitInstance()
         {
+            if (failIn == nameof(InitInstance))
+            {
+                throw new InvalidOperationException(label + " is broken");
+            }
             // Publishing may already read the store (bought cards): the backend must be installed.
             CustomPlayerPrefs.SetInt("seen." + label, 1);
             _journal.Add(label + ".InitInstance" + Published() + SettingsState());
@@ -45,12 +52,16 @@ public sealed class InitializerTests : IDisposable
 
         public void Initialize()
         {
+            if (failIn == nameof(Initialize))
+            {
+                throw new InvalidOperationException(label + " is broken");
+            }
             // Initialisation may subscribe to the coordinator, so it must be published by now.
             _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published") + SettingsState());
         }
 
         // The stored music volume reaches the mixer only when the settings are loaded.
-        private string SettingsState() => audio!.Level(AudioMixer.MUSIC) < -1f ? " (settings loaded)" : "";
+        private string SettingsState() => audio!.Level(GameMixer.MUSIC) < -1f ? " (settings loaded)" : "";
     }
 
     /// <summary>A backend that only counts, to tell whether start-up replaced it.</summary>
@@ -154,6 +165,24 @@ public sealed class InitializerTests : IDisposable
         Assert.Same(_audio.Sound, SoundManager.Instance);
         Assert.Equal(0.5f, Settings.MusicVolume);
         // The music service has initialised: its source plays the first song.
+        Assert.True(_audio.Music.activeSource.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("InitInstance")]
+    [InlineData("Initialize")]
+    public void AFaultyServiceIsReportedAndEveryOtherStepStillRuns(string failIn)
+    {
+        var init = MakeEntry(withServices: true);
+        ((Service)init.leaderboard!).failIn = failIn;
+        var fault = Assert.Throws<InvalidOperationException>(() => init.SetActive(true));
+        Assert.Equal("leaderboard is broken", fault.Message);
+
+        // Everything after the fault ran: the other services, the settings, music and points.
+        Assert.Contains("availableEnemiesManager.InitInstance points ships", _journal);
+        Assert.Contains("uiManager.Initialize (settings loaded)", _journal);
+        Assert.Equal(77, (int)PointsManager.Instance!.Points);
+        Assert.Same(_game, Game.Instance);
         Assert.True(_audio.Music.activeSource.IsPlaying);
     }
 

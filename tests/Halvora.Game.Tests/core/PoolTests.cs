@@ -269,7 +269,10 @@ public sealed class PoolTests : IDisposable
         {
             if (level == Log.ELevel.Warning)
             {
-                warnings.Add(text);
+                lock (warnings)
+                {
+                    warnings.Add(text);
+                }
             }
         }
     }

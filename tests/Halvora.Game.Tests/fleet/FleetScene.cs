@@ -14,7 +14,13 @@ namespace Halvora.Tests.fleet;
 /// </summary>
 internal sealed class FlyOut : Component, IShipWithdrawal
 {
-    public static readonly List<PlayerShip> Flying = [];
+    private sealed class Ships
+    {
+        public readonly List<PlayerShip> Flying = [];
+    }
+
+    /// <summary>The ships flying in the current host (each test's host has its own list).</summary>
+    public static List<PlayerShip> Flying => Halvora.Engine.Hosting.EngineContext.Current.Services.GetOrAdd<Ships>().Flying;
 
     public void Remove() => StartRoutine(Leave());
 

@@ -12,9 +12,9 @@ internal sealed class AudioRig
 {
     public AudioRig(params AudioClip[] songs)
     {
-        Mixer = AudioMixer.CreateStandard();
-        var music = Mixer.FindGroup(AudioMixer.MUSIC)!;
-        var effects = Mixer.FindGroup(AudioMixer.EFFECTS)!;
+        Mixer = GameMixer.Create();
+        var music = Mixer.FindGroup(GameMixer.MUSIC)!;
+        var effects = Mixer.FindGroup(GameMixer.EFFECTS)!;
 
         var musicObject = new SceneObject("Music");
         musicObject.SetActive(false);
@@ -59,7 +59,7 @@ internal sealed class AudioRig
     {
         get
         {
-            Mixer.GetFloat(AudioMixer.MUSIC_CUTOFF, out float value);
+            Mixer.GetFloat(GameMixer.MUSIC_CUTOFF, out float value);
             return value;
         }
     }

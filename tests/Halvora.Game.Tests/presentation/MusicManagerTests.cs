@@ -41,7 +41,7 @@ public sealed class MusicManagerTests : IDisposable
         var rig = Start(AudioRig.Silence("a", 0.2f), AudioRig.Silence("b", 0.2f));
         var source = rig.Music.activeSource;
         Assert.Same(rig.Music.SceneObject, source.SceneObject);
-        Assert.Same(rig.Mixer.FindGroup(AudioMixer.MUSIC), source.outputAudioMixerGroup);
+        Assert.Same(rig.Mixer.FindGroup(GameMixer.MUSIC), source.outputAudioMixerGroup);
         Assert.False(source.loop);
         Assert.Equal(0f, source.volume);
         Assert.True(source.IsPlaying);

@@ -34,8 +34,8 @@ public sealed class SoundManagerTests : IDisposable
     {
         _rig.Sound.SetEfxVolume(volume);
         _rig.Sound.SetMusicVolume(volume / 2f);
-        Assert.Equal(decibels, _rig.Level(AudioMixer.EFFECTS), 3);
-        Assert.Equal(SoundManager.ToDecibels(volume / 2f), _rig.Level(AudioMixer.MUSIC), 3);
+        Assert.Equal(decibels, _rig.Level(GameMixer.EFFECTS), 3);
+        Assert.Equal(SoundManager.ToDecibels(volume / 2f), _rig.Level(GameMixer.MUSIC), 3);
         Assert.Equal(0f, _rig.Level(AudioMixer.MASTER));
     }
 
@@ -44,10 +44,10 @@ public sealed class SoundManagerTests : IDisposable
     {
         Settings.MusicVolume = 0.5f;
         Settings.SoundEnabled = false;
-        Assert.Equal(0f, _rig.Level(AudioMixer.MUSIC));
+        Assert.Equal(0f, _rig.Level(GameMixer.MUSIC));
         _host.Step();
-        Assert.Equal(-13.8629f, _rig.Level(AudioMixer.MUSIC), 3);
-        Assert.Equal(-80f, _rig.Level(AudioMixer.EFFECTS));
+        Assert.Equal(-13.8629f, _rig.Level(GameMixer.MUSIC), 3);
+        Assert.Equal(-80f, _rig.Level(GameMixer.EFFECTS));
     }
 
     [Fact]

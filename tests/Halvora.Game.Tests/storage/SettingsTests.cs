@@ -75,8 +75,8 @@ public sealed class SettingsTests : IDisposable
         Assert.True(QualitySettings.ShadowsEnabled);
         Assert.Equal(EShadowResolution.High, QualitySettings.ShadowResolution);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
-        Assert.Equal(0f, _rig.Level(AudioMixer.MUSIC));
-        Assert.Equal(0f, _rig.Level(AudioMixer.EFFECTS));
+        Assert.Equal(0f, _rig.Level(GameMixer.MUSIC));
+        Assert.Equal(0f, _rig.Level(GameMixer.EFFECTS));
 
         _host.Step();
         Relaunch();
@@ -125,8 +125,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, QualitySettings.AntiAliasing);
         Assert.Equal(EShadowResolution.Low, QualitySettings.ShadowResolution);
         Assert.Equal(-1, QualitySettings.TargetFrameRate);
-        Assert.Equal(-80f, _rig.Level(AudioMixer.MUSIC));
-        Assert.Equal(SoundManager.ToDecibels(0.75f), _rig.Level(AudioMixer.EFFECTS));
+        Assert.Equal(-80f, _rig.Level(GameMixer.MUSIC));
+        Assert.Equal(SoundManager.ToDecibels(0.75f), _rig.Level(GameMixer.EFFECTS));
     }
 
     [Fact]
@@ -234,15 +234,15 @@ public sealed class SettingsTests : IDisposable
         Settings.SoundVolume = 0.25f;
         Settings.MusicEnabled = false;
         Settings.ApplyAudio();
-        Assert.Equal(-80f, _rig.Level(AudioMixer.MUSIC));
-        Assert.Equal(SoundManager.ToDecibels(0.25f), _rig.Level(AudioMixer.EFFECTS), 4);
+        Assert.Equal(-80f, _rig.Level(GameMixer.MUSIC));
+        Assert.Equal(SoundManager.ToDecibels(0.25f), _rig.Level(GameMixer.EFFECTS), 4);
         Assert.Equal(0.5f, Settings.MusicVolume);
 
         Settings.MusicEnabled = true;
         Settings.SoundEnabled = false;
         Settings.ApplyAudio();
-        Assert.Equal(SoundManager.ToDecibels(0.5f), _rig.Level(AudioMixer.MUSIC), 4);
-        Assert.Equal(-80f, _rig.Level(AudioMixer.EFFECTS));
+        Assert.Equal(SoundManager.ToDecibels(0.5f), _rig.Level(GameMixer.MUSIC), 4);
+        Assert.Equal(-80f, _rig.Level(GameMixer.EFFECTS));
         Assert.Equal(0.25f, Settings.SoundVolume);
     }
 }

@@ -175,6 +175,93 @@ public sealed class WebGLPlayerPrefsTests : IDisposable
         Assert.Equal(100, new WebGLPlayerPrefs().GetInt("Points"));
     }
 
+    [Theory]
+    [InlineData("declares 100,000,000 pairs")]
+    [InlineData("declares 2,000,000,000 pairs")]
+    [InlineData("a key declared 2 GB long")]
+    [InlineData("the header declares a huge root id")]
+    [InlineData("random bytes after a valid header")]
+    [InlineData("random bytes")]
+    [InlineData("every byte 0xFF")]
+    public void AnyFileIsReadInBoundedMemory(string kind)
+    {
+        var good = new WebGLPlayerPrefs();
+        for (int i = 0; i < 12; i++)
+        {
+            good.SetInt("key" + i, i);
+        }
+        good.Save();
+        var bytes = Hostile(kind, File.ReadAllBytes(_fixture.BrowserFile));
+        File.WriteAllBytes(_fixture.BrowserFile, bytes);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var prefs = new WebGLPlayerPrefs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 4 * 1024 * 1024, $"reading {bytes.Length} bytes allocated {allocated / 1024} KB");
+        Assert.False(prefs.HasKey("key3"));
+    }
+
+    /// <summary>A saved table edited so that its sizes lie; what was read must stay in proportion to the file.</summary>
+    private static byte[] Hostile(string kind, byte[] good)
+    {
+        var bytes = (byte[])good.Clone();
+        var random = new Random(7);
+        switch (kind)
+        {
+            case "declares 100,000,000 pairs":
+                return DeclarePairs(bytes, 100_000_000);
+            case "declares 2,000,000,000 pairs":
+                return DeclarePairs(bytes, 2_000_000_000);
+            case "a key declared 2 GB long":
+            {
+                // The first key string record: type 6, an id, then the 7-bit length of "key0".
+                int at = IndexOf(bytes, [4, (byte)'k', (byte)'e', (byte)'y', (byte)'0']);
+                return [.. bytes[..at], 0xFF, 0xFF, 0xFF, 0xFF, 0x07, .. bytes[(at + 1)..]];
+            }
+            case "the header declares a huge root id":
+                BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, 1);
+                return bytes;
+            case "random bytes after a valid header":
+                random.NextBytes(bytes.AsSpan(17));
+                return bytes;
+            case "random bytes":
+                random.NextBytes(bytes);
+                return bytes;
+            case "every byte 0xFF":
+                Array.Fill(bytes, (byte)0xFF);
+                return bytes;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+    }
+
+    /// <summary>
+    /// A well-formed file whose pairs array declares <paramref name="count"/> elements: the real pairs
+    /// and then one record that stands for all the remaining ones as nulls (type 14 and a count).
+    /// </summary>
+    private static byte[] DeclarePairs(byte[] bytes, int count)
+    {
+        SetPairCount(bytes, count);
+        return [.. bytes[..^1], 14, .. BitConverter.GetBytes(count - 12), bytes[^1]];
+    }
+
+    /// <summary>Overwrites the length of the pairs array: record type 7, its id, single-dimension (0), rank 1, length.</summary>
+    private static void SetPairCount(byte[] bytes, int count)
+    {
+        for (int i = 0; i + 18 <= bytes.Length; i++)
+        {
+            if (bytes[i] == 7 && bytes[i + 5] == 0 && BitConverter.ToInt32(bytes, i + 6) == 1 && BitConverter.ToInt32(bytes, i + 10) == 12)
+            {
+                BitConverter.GetBytes(count).CopyTo(bytes, i + 10);
+                return;
+            }
+        }
+        throw new InvalidOperationException("no pairs array in the file");
+    }
+
+    private static int IndexOf(byte[] bytes, byte[] pattern) => bytes.AsSpan().IndexOf(pattern) is var i and >= 0 ? i : throw new InvalidOperationException("pattern not found");
+
     private static byte[] Content(string kind, byte[] good) => kind switch
     {
         "garbage" => "definitely not a binary table"u8.ToArray(),

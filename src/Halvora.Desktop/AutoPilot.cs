@@ -3,12 +3,12 @@ using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
 using Halvora.UI;
 
-namespace Halvora.Content.Scene;
+namespace Halvora.Desktop;
 
 /// <summary>
 /// For captures and the attract loop: presses Start after a moment, then sweeps the steering point
 /// left and right as a player would, and sets the crew it is given once the run is under way (and can
-/// open the menu or lose the run after a moment).
+/// open the menu or lose every run after a moment, with a score to submit).
 /// </summary>
 public sealed class AutoPilot : Component
 {
@@ -20,7 +20,7 @@ public sealed class AutoPilot : Component
     /// <summary>Points of score awarded just before a run is lost (so that it has a score to submit); the n-th run gets n times as many.</summary>
     public int awardScore;
 
-    private bool _started;
+    private bool _pressedStart;
     private float _runTime;
     private float _runStartedAt;
     private bool _lost;
@@ -28,11 +28,11 @@ public sealed class AutoPilot : Component
 
     protected override void OnUpdate()
     {
-        if (!_started)
+        if (!_pressedStart)
         {
             if (Clock.RealTime >= startAfter)
             {
-                _started = true;
+                _pressedStart = true;
                 UIManager.Instance!.ButtonStart();
             }
             return;
@@ -44,7 +44,7 @@ public sealed class AutoPilot : Component
         }
         if (defeatAfterStart && PlayerShipManager.Instance is { } ships)
         {
-            // Every run is lost after a moment (a retry makes a new one), the n-th with n times the award.
+            // Every run is lost after a moment (a retry makes a new one).
             if (_lost && ships.Crew > 0)
             {
                 _lost = false;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Halvora.Content.Interface;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
 using Halvora.UI;
 using Transform = Halvora.Engine.Scene.Transform;
 
-namespace Halvora.Content.Interface;
+namespace Halvora.Content.Leaderboard;
 
 /// <summary>
 /// The leaderboard's screens in the menu: the scoreboard window on the right, the player's best match

@@ -2,7 +2,7 @@ using Halvora.Engine.Platform;
 
 namespace Halvora.Engine.Tests.Platform;
 
-public sealed class UserDataFolderTests
+public sealed class UserFoldersTests
 {
     [Theory]
     [InlineData("/data/xdg", "/data/xdg/Halvora")]
@@ -15,15 +15,21 @@ public sealed class UserDataFolderTests
     public void XdgDataHomeIsUsedOnlyWhenAbsolute(string? xdgDataHome, string expected)
     {
         Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD(), "paths in this table are Unix paths");
-        Assert.Equal(expected, UserDataFolder.FromXdg(xdgDataHome, "/home/pilot"));
+        string? Env(string name) => name switch
+        {
+            "XDG_DATA_HOME" => xdgDataHome,
+            "HOME" => "/home/pilot",
+            _ => null,
+        };
+        Assert.Equal(expected, Path.Combine(UserFolders.DataBase(Env), UserFolders.APPLICATION_NAME));
     }
 
     [Fact]
     public void TheResolvedFolderIsAbsoluteAndNamedAfterTheGame()
     {
-        var folder = UserDataFolder.Resolve();
+        var folder = UserFolders.DefaultData;
 
         Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal(UserDataFolder.APP_FOLDER, Path.GetFileName(folder));
+        Assert.Equal(UserFolders.APPLICATION_NAME, Path.GetFileName(folder));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 
-namespace Halvora.Content.Scene;
+namespace Halvora;
 
 /// <summary>Keeps the sky's stars centred on the main camera, so that they look infinitely far away.</summary>
 public sealed class SkyFollower : Component

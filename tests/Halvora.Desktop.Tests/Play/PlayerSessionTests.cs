@@ -1,0 +1,77 @@
+using Halvora.TestSupport;
+
+namespace Halvora.Desktop.Tests.Play;
+
+/// <summary>
+/// The real game in its window, played with real X mouse and keyboard events as a player makes them:
+/// nothing is started from the command line. Positions are for the 1280 × 720 window, where the menu's
+/// first button is centred at (640, 365).
+/// </summary>
+public class PlayerSessionTests
+{
+    private static readonly TimeSpan _moment = TimeSpan.FromSeconds(20);
+
+    private static bool TitleShown(Screenshot s) =>
+        s.Count(300, 110, 980, 220, static c => c.R + c.G + c.B > 450) > 8000;
+
+    /// <summary>The menu's first button (START on the title, RESUME when paused) in its bright blue.</summary>
+    private static bool MenuButtonShown(Screenshot s) =>
+        s.Count(480, 340, 800, 390, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000;
+
+    private static bool Playing(Screenshot s) => !TitleShown(s) && !MenuButtonShown(s);
+
+    private static int ShipX(Screenshot s) =>
+        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140)?.X ?? throw new InvalidOperationException("no ship in view");
+
+    private static (GameProcess Game, GameWindow Window) StartOnTitle()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
+        var game = GameProcess.Start();
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(90));
+        // The first start synthesises the music before the title appears.
+        window.WaitFor(s => TitleShown(s) && MenuButtonShown(s), TimeSpan.FromSeconds(120), "the title menu");
+        return (game, window);
+    }
+
+    [Fact]
+    public void APlayerStartsSteersPausesResumesAndQuitsWithMouseAndKeys()
+    {
+        var (game, window) = StartOnTitle();
+        using (game)
+        {
+            window.Click(640, 365);
+            window.WaitFor(Playing, _moment, "a run after the click on START");
+
+            // The steering point stays where a drag leaves it, and the swarm flies there.
+            window.Drag(900, 500, 250, 500, TimeSpan.FromSeconds(0.6));
+            window.WaitFor(s => ShipX(s) < 520, _moment, "the swarm steered left by a drag");
+            window.Drag(250, 500, 1050, 500, TimeSpan.FromSeconds(0.6));
+            var right = window.WaitFor(s => ShipX(s) > 760, _moment, "the swarm steered right by a drag");
+            window.HoldKey("Left", TimeSpan.FromSeconds(1.5));
+            int afterDrag = ShipX(right);
+            window.WaitFor(s => ShipX(s) < afterDrag - 150, _moment, "the swarm steered left by the arrow key");
+
+            window.Key("Escape");
+            window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");
+            window.Click(640, 365);
+            window.WaitFor(Playing, _moment, "the run again after the click on RESUME");
+
+            window.Key("Escape");
+            window.WaitFor(MenuButtonShown, _moment, "the pause menu");
+            // Paused, the column reads RESUME, START, QUIT.
+            window.Click(640, 540);
+            Assert.Equal(0, game.WaitForExit(_moment));
+        }
+    }
+
+    [Fact]
+    public void AClickOnQuitOnTheTitleEndsTheGameWithStatusZero()
+    {
+        var (game, window) = StartOnTitle();
+        using (game)
+        {
+            window.Click(640, 460);
+            Assert.Equal(0, game.WaitForExit(_moment));
+        }
+    }
+}

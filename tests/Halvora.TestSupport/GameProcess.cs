@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Halvora.TestSupport;
+
+/// <summary>
+/// The built game run as its own process for a window test. Each run gets its own home, data, state and
+/// cache folders under one temporary folder, so it never reads or writes a player's files and runs never
+/// see each other's; <see cref="Dispose"/> kills a game that is still running and removes the folder.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private bool _disposed;
+
+    private GameProcess(Process process, GameFolders folders)
+    {
+        _process = process;
+        Folders = folders;
+    }
+
+    /// <summary>The run's own home, data, state and cache folders.</summary>
+    public GameFolders Folders { get; }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>What the game wrote to standard output and standard error so far.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    /// <summary>Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.</summary>
+    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null)
+    {
+        var root = Directory.CreateTempSubdirectory("halvora-run-").FullName;
+        try
+        {
+            var folders = new GameFolders(root);
+            prepare?.Invoke(folders);
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = root,
+            };
+            psi.ArgumentList.Add(executable ?? Path.Combine(AppContext.BaseDirectory, "Halvora.dll"));
+            foreach (var a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+            SoundServer.PassTo(psi);
+            psi.Environment["HOME"] = folders.Home;
+            psi.Environment["XDG_DATA_HOME"] = folders.DataHome;
+            psi.Environment["XDG_STATE_HOME"] = folders.StateHome;
+            psi.Environment["XDG_CACHE_HOME"] = folders.CacheHome;
+            psi.Environment["XDG_CONFIG_HOME"] = folders.ConfigHome;
+            psi.Environment["DOTNET_CLI_HOME"] = folders.Home;
+            var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+            var game = new GameProcess(process, folders);
+            process.OutputDataReceived += game.Collect;
+            process.ErrorDataReceived += game.Collect;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return game;
+        }
+        catch
+        {
+            DeleteFolder(root);
+            throw;
+        }
+    }
+
+    public static GameProcess Start(params string[] args) => Start(args, null);
+
+    /// <summary>Waits for the game to end by itself; a game still running after <paramref name="timeout"/> is killed and the wait fails.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException("the game did not quit within " + timeout.TotalSeconds + " s; output:\n" + Output);
+        }
+        _process.WaitForExit(); // drains the output readers
+        return _process.ExitCode;
+    }
+
+    /// <summary>The game's window, once it is mapped; fails when it does not appear in time or the game ends first.</summary>
+    public GameWindow WaitForWindow(TimeSpan timeout)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < timeout)
+        {
+            if (_process.HasExited)
+            {
+                throw new InvalidOperationException("the game ended (status " + _process.ExitCode + ") before its window opened; output:\n" + Output);
+            }
+            var id = Xdo.Run("search", "--onlyvisible", "--pid", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim();
+            if (id.Length > 0)
+            {
+                return new GameWindow(id.Split('\n')[0].Trim());
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("no game window after " + timeout.TotalSeconds + " s; output:\n" + Output);
+    }
+
+    public void Kill()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Kill();
+        _process.Dispose();
+        DeleteFolder(Folders.Root);
+    }
+
+    private void Collect(object sender, DataReceivedEventArgs e)
+    {
+        if (e.Data != null)
+        {
+            lock (_output)
+            {
+                _output.AppendLine(e.Data);
+            }
+        }
+    }
+
+    private static void DeleteFolder(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                // A test may have made a folder read-only to provoke write failures.
+                if (!OperatingSystem.IsWindows())
+                {
+                    foreach (var dir in Directory.EnumerateDirectories(path, "*", SearchOption.AllDirectories))
+                    {
+                        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                    }
+                }
+                Directory.Delete(path, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // a file the killed game still held; the temporary folder is cleaned by the system
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

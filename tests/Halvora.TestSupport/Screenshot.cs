@@ -1,0 +1,196 @@
+using System.Diagnostics;
+
+namespace Halvora.TestSupport;
+
+/// <summary>A capture of a window's pixels (ImageMagick's import), read as 8-bit RGB.</summary>
+public sealed class Screenshot
+{
+    private readonly byte[] _rgb;
+
+    private Screenshot(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        _rgb = rgb;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public static Screenshot OfWindow(string windowId)
+    {
+        var psi = new ProcessStartInfo("import")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-window", windowId, "-depth", "8", "ppm:-" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        Process process;
+        try
+        {
+            process = Process.Start(psi) ?? throw new InvalidOperationException("import did not start");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("ImageMagick's import is needed for window tests (bash .ci/run installs it)", e);
+        }
+        using (process)
+        {
+            using var buffer = new MemoryStream();
+            var error = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.BaseStream.CopyTo(buffer);
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException("import failed: " + error.Result);
+            }
+            return FromPpm(buffer.ToArray());
+        }
+    }
+
+    /// <summary>Reads a binary PPM ("P6", maximum 255).</summary>
+    public static Screenshot FromPpm(byte[] ppm)
+    {
+        int pos = 0;
+        if (Token(ppm, ref pos) != "P6")
+        {
+            throw new FormatException("not a binary PPM image");
+        }
+        int w = int.Parse(Token(ppm, ref pos), System.Globalization.CultureInfo.InvariantCulture);
+        int h = int.Parse(Token(ppm, ref pos), System.Globalization.CultureInfo.InvariantCulture);
+        if (Token(ppm, ref pos) != "255")
+        {
+            throw new FormatException("only 8-bit PPM images are read");
+        }
+        pos++; // the single whitespace byte before the pixels
+        var rgb = ppm.AsSpan(pos, w * h * 3).ToArray();
+        return new Screenshot(w, h, rgb);
+    }
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
+    }
+
+    /// <summary>Pixels in [x0, x1) × [y0, y1) that match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                if (match(At(x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Mean of R+G+B over a rectangle: a rough brightness.</summary>
+    public double Brightness(int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        long n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var (r, g, b) = At(x, y);
+                sum += r + g + b;
+                n++;
+            }
+        }
+        return n == 0 ? 0 : (double)sum / n;
+    }
+
+    /// <summary>
+    /// The centre of the densest patch of bright pixels (R+G+B above <paramref name="threshold"/>) below
+    /// <paramref name="top"/>, in a square of 2·<paramref name="radius"/>: a small object on a dark
+    /// background sprinkled with single bright dots. Null when nothing is bright.
+    /// </summary>
+    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0)
+    {
+        int w = Width;
+        int h = Height;
+        // Summed-area table of the bright mask.
+        var sum = new int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+        {
+            int row = 0;
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = At(x, y);
+                row += y >= top && r + g + b > threshold ? 1 : 0;
+                sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
+            }
+        }
+        int Box(int x0, int y0, int x1, int y1)
+        {
+            x0 = Math.Clamp(x0, 0, w);
+            x1 = Math.Clamp(x1, 0, w);
+            y0 = Math.Clamp(y0, 0, h);
+            y1 = Math.Clamp(y1, 0, h);
+            return sum[y1 * (w + 1) + x1] - sum[y0 * (w + 1) + x1] - sum[y1 * (w + 1) + x0] + sum[y0 * (w + 1) + x0];
+        }
+        int best = 0;
+        (int X, int Y)? spot = null;
+        for (int y = top; y < h; y += 4)
+        {
+            for (int x = 0; x < w; x += 4)
+            {
+                int n = Box(x - radius, y - radius, x + radius, y + radius);
+                if (n > best)
+                {
+                    best = n;
+                    spot = (x, y);
+                }
+            }
+        }
+        return spot;
+    }
+
+    public void SavePpm(string path)
+    {
+        using var f = File.Create(path);
+        var header = System.Text.Encoding.ASCII.GetBytes("P6\n" + Width + " " + Height + "\n255\n");
+        f.Write(header);
+        f.Write(_rgb);
+    }
+
+    private static string Token(byte[] data, ref int pos)
+    {
+        while (pos < data.Length)
+        {
+            if (data[pos] == '#')
+            {
+                while (pos < data.Length && data[pos] != '\n')
+                {
+                    pos++;
+                }
+            }
+            else if (char.IsWhiteSpace((char)data[pos]))
+            {
+                pos++;
+            }
+            else
+            {
+                break;
+            }
+        }
+        int start = pos;
+        while (pos < data.Length && !char.IsWhiteSpace((char)data[pos]))
+        {
+            pos++;
+        }
+        return System.Text.Encoding.ASCII.GetString(data, start, pos - start);
+    }
+}
