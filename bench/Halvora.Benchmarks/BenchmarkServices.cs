@@ -5,8 +5,6 @@ using System.Text.Json;
 using Halvora.Services;
 using Halvora.Services.Tests;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -76,7 +74,7 @@ public static class BenchmarkServices
                  "--Secrets:HashIterations=1000", "--RateLimits:SubmitsPerPlayerPerMinute=1000000", "--RateLimits:RequestsPerAddressPerMinute=100000000"],
                 builder => builder.Logging.ClearProviders());
             await LeaderboardService.StartAsync(app);
-            var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+            var address = LeaderboardService.ListeningAddress(app);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = address };
 
             var tokens = new string[PLAYERS];

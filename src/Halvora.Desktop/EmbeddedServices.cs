@@ -2,8 +2,6 @@ using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Platform;
 using Halvora.Services;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -56,9 +54,9 @@ internal static class EmbeddedServices
         {
             _app = app;
         }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = LeaderboardService.ListeningAddress(app);
         Log.Info("Leaderboard: this computer's server listens on " + address);
-        return new Uri(address);
+        return address;
     }
 
     /// <summary>Stops the server, waiting at most two seconds for requests under way.</summary>

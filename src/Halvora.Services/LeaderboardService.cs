@@ -97,6 +97,11 @@ public static class LeaderboardService
         return 0;
     }
 
+    /// <summary>The address a started service listens on (the real port when it was given port 0).</summary>
+    public static Uri ListeningAddress(WebApplication app)
+        => new(app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features
+            .Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!.Addresses.First());
+
     internal static int RetryAfterSeconds(RateLimitLease lease, int fallback)
         => lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)) : fallback;
 

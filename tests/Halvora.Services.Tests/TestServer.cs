@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -43,8 +41,7 @@ public sealed class TestServer : IAsyncDisposable
             builder.Logging.AddProvider(new ListLoggerProvider(log));
         });
         await LeaderboardService.StartAsync(app);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, new Uri(address), log);
+        return new TestServer(app, LeaderboardService.ListeningAddress(app), log);
     }
 
     public async ValueTask DisposeAsync()

@@ -118,14 +118,7 @@ public sealed class ScoreboardScreens
         name.richText = false;
 
         var best = UIRect.Create("Best", panel.Transform).Place(Vector2.Zero, new Vector2(24f, 110f), new Vector2(472f, 170f), Vector2.Zero);
-        var title = UIKit.Label(best.Transform, "Title", "Best Match #1", 36f, UIFonts.Display, ETextAnchor.MiddleLeft);
-        title.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(472f, 56f), Vector2.Zero);
-        title.color = UIKit.GOLD;
-        var score = UIKit.Label(best.Transform, "Score", "0", 60f, UIFonts.Display, ETextAnchor.MiddleLeft);
-        score.RectTransform.Place(Vector2.Zero, new Vector2(0f, 64f), new Vector2(300f, 80f), Vector2.Zero);
-        var time = UIKit.Label(best.Transform, "Time", "0:00", 40f, UIFonts.Text, ETextAnchor.MiddleRight);
-        time.RectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 74f), new Vector2(170f, 60f), new Vector2(1f, 0f));
-        time.color = UIKit.MUTED;
+        var (title, score, time) = MatchBlock(best.Transform, "Best Match #1", UIKit.GOLD);
 
         info.playerContent = player.SceneObject;
         info.iconImage = icon;
@@ -145,17 +138,24 @@ public sealed class ScoreboardScreens
         var panel = UIKit.Panel(holder.Transform, "LastMatch");
         panel.RectTransform.Place(Vector2.Zero, new Vector2(60f, 770f), new Vector2(520f, 190f), Vector2.Zero);
         var content = UIRect.Create("Content", panel.Transform).Stretch(24f, 16f, 24f, 16f);
-        var title = UIKit.Label(content.Transform, "Title", "LAST MATCH", 32f, UIFonts.Display, ETextAnchor.MiddleLeft);
-        title.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(472f, 50f), Vector2.Zero);
-        title.color = UIKit.ACCENT;
-        var score = UIKit.Label(content.Transform, "Score", "0", 56f, UIFonts.Display, ETextAnchor.MiddleLeft);
-        score.RectTransform.Place(Vector2.Zero, new Vector2(0f, 62f), new Vector2(300f, 80f), Vector2.Zero);
-        var time = UIKit.Label(content.Transform, "Time", "0:00", 40f, UIFonts.Text, ETextAnchor.MiddleRight);
-        time.RectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 72f), new Vector2(170f, 60f), new Vector2(1f, 0f));
-        time.color = UIKit.MUTED;
+        var (_, score, time) = MatchBlock(content.Transform, "LAST MATCH", UIKit.ACCENT);
         info.content = panel.SceneObject;
         info.timeText = time;
         info.scoreText = score;
         return info;
+    }
+
+    /// <summary>A match's title, its score large on the left and its time on the right.</summary>
+    private static (Text Title, Text Score, Text Time) MatchBlock(Transform parent, string caption, Color titleColor)
+    {
+        var title = UIKit.Label(parent, "Title", caption, 34f, UIFonts.Display, ETextAnchor.MiddleLeft);
+        title.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(472f, 54f), Vector2.Zero);
+        title.color = titleColor;
+        var score = UIKit.Label(parent, "Score", "0", 58f, UIFonts.Display, ETextAnchor.MiddleLeft);
+        score.RectTransform.Place(Vector2.Zero, new Vector2(0f, 63f), new Vector2(300f, 80f), Vector2.Zero);
+        var time = UIKit.Label(parent, "Time", "0:00", 40f, UIFonts.Text, ETextAnchor.MiddleRight);
+        time.RectTransform.Place(new Vector2(1f, 0f), new Vector2(0f, 73f), new Vector2(170f, 60f), new Vector2(1f, 0f));
+        time.color = UIKit.MUTED;
+        return (title, score, time);
     }
 }

@@ -1,7 +1,5 @@
 using Halvora.Services;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -27,7 +25,7 @@ public sealed class LoopbackServices : IAsyncDisposable
             builder => builder.Logging.ClearProviders());
         await LeaderboardService.StartAsync(app);
         _app = app;
-        Address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/");
+        Address = new Uri(LeaderboardService.ListeningAddress(app), "/");
     }
 
     public async Task StopAsync()
