@@ -21,6 +21,9 @@ public static class Program
             case "BenchmarkGame":
                 BenchmarkGame.Run();
                 return 0;
+            case "BenchmarkLeaderboardOffline":
+                BenchmarkLeaderboardOffline.Run();
+                return 0;
             case "BenchmarkServices":
                 BenchmarkServices.RunAsync(args).GetAwaiter().GetResult();
                 return 0;
@@ -29,7 +32,7 @@ public static class Program
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display), BenchmarkServices [sqlite|postgres]");
+                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display), BenchmarkServices [sqlite|postgres], BenchmarkLeaderboardOffline");
                 return 0;
         }
     }
