@@ -18,6 +18,9 @@ public static class Program
             case "BenchmarkFlock":
                 BenchmarkFlock.Run();
                 return 0;
+            case "BenchmarkBusyRun":
+                BenchmarkBusyRun.Run();
+                return 0;
             case "BenchmarkGame":
                 BenchmarkGame.Run();
                 return 0;
@@ -27,12 +30,15 @@ public static class Program
             case "BenchmarkServices":
                 BenchmarkServices.RunAsync(args).GetAwaiter().GetResult();
                 return 0;
+            case "BenchmarkWeapons":
+                BenchmarkWeapons.Run();
+                return 0;
             case "BenchmarkPool":
                 BenchmarkPool.Run();
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display), BenchmarkServices [sqlite|postgres], BenchmarkLeaderboardOffline");
+                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkRendering (needs a display), BenchmarkServices [sqlite|postgres], BenchmarkLeaderboardOffline");
                 return 0;
         }
     }

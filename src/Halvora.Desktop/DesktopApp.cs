@@ -15,24 +15,30 @@ namespace Halvora.Desktop;
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
-/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every
-/// run, "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
-/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every run,
+/// "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
 /// player's saved data (the leaderboard's too). "--services URL" uses a hosted leaderboard server instead of this
-/// computer's own.
+/// computer's own. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
+/// used). "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see
+/// <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // The window's engine context: everything below (the data folder included) goes into it.
+        using var context = new EngineContext();
+        context.MakeCurrent();
         var options = new WindowOptions();
         var scene = "game";
         var autoplay = false;
         var audio = false;
         var pause = false;
         var defeat = false;
+        var targets = false;
         var crew = 0;
         var grantShips = 0;
         var quality = -1;
@@ -40,6 +46,7 @@ public static class DesktopApp
         string? frameTimes = null;
         Uri? hostedServices = null;
         var emissive = 0f;
+        string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
         {
             var next = i + 1 < args.Length ? args[i + 1] : null;
@@ -104,9 +111,23 @@ public static class DesktopApp
                     hostedServices = services;
                     i++;
                     break;
+                case "--targets":
+                    targets = true;
+                    break;
+                case "--size" when next != null && TryParseSize(next, out var width, out var height):
+                    options.Width = width;
+                    options.Height = height;
+                    i++;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
+                    break;
+                case "--render-icon" when next != null:
+                    return AppIcon.Render(next);
+                case "--crash-test":
+                    crashTest = next == "main" ? "main" : "thread";
+                    i += next == "main" ? 1 : 0;
                     break;
                 default:
                     Console.Error.WriteLine("Halvora: unknown or incomplete argument " + args[i]);
@@ -115,12 +136,12 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || scene != "game";
+            || pause || defeat || targets || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
-            options.DataFolder = scratch;
+            PlatformSettings.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 
@@ -159,6 +180,14 @@ public static class DesktopApp
                 {
                     new Engine.Scene.SceneObject("FrameTimes").AddComponent<FrameTimeRecorder>().path = frameTimes;
                 }
+                if (crashTest == "main")
+                {
+                    CrashTest.ThrowNow();
+                }
+                else if (crashTest != null)
+                {
+                    new Engine.Scene.SceneObject("CrashTest").AddComponent<CrashTest>();
+                }
                 if (autoplay)
                 {
                     var pilot = new Engine.Scene.SceneObject("AutoPilot").AddComponent<AutoPilot>();
@@ -166,6 +195,10 @@ public static class DesktopApp
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
                     pilot.awardScore = score;
+                }
+                if (targets)
+                {
+                    new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>().drone = built.Weapons.TargetDrone;
                 }
             },
         };
@@ -178,7 +211,7 @@ public static class DesktopApp
             EmbeddedServices.Stop();
             if (scratch != null)
             {
-                Preferences.Close();
+                context.Dispose();
                 DeleteScratch(scratch);
             }
         }
@@ -198,5 +231,16 @@ public static class DesktopApp
         {
             Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
         }
+    }
+
+    /// <summary>"WxH" in pixels, each 320 to 8192.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 180 and <= 8192;
     }
 }

@@ -15,21 +15,17 @@ public static class LeaderboardBuilder
         public required ScoreboardScreens Screens { get; init; }
     }
 
-    /// <param name="menu">the title menu the screens belong to</param>
-    public static Handles Build(CanvasGroup menu)
+    /// <param name="screens">the menu, whose scoreboard window the screens take over</param>
+    public static Handles Build(Interface.MenuScreens screens)
     {
         var leaderboard = new SceneObject("Leaderboard").AddComponent<Halvora.Leaderboard>();
         for (var i = 0; i < AVATARS; i++)
         {
             leaderboard.monsters.Add(new Sprite(Path.Combine("avatars", $"monster-{i}.png")));
         }
-        return new Handles { Leaderboard = leaderboard, Screens = ScoreboardScreens.Build(menu.Transform) };
+        return new Handles { Leaderboard = leaderboard, Screens = ScoreboardScreens.Build(screens.Menu.Transform, screens.Windows) };
     }
 
-    /// <summary>Creates the screens, once the services they subscribe to have published themselves.</summary>
-    public static void Activate(Handles handles)
-    {
-        handles.Screens.Holder.SetActive(true);
-        handles.Screens.Scoreboard.Show(true);
-    }
+    /// <summary>Starts the displays, once the services they subscribe to have published themselves.</summary>
+    public static void Activate(Handles handles) => handles.Screens.Holder.SetActive(true);
 }

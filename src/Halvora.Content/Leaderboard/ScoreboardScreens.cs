@@ -9,9 +9,11 @@ using Transform = Halvora.Engine.Scene.Transform;
 namespace Halvora.Content.Leaderboard;
 
 /// <summary>
-/// The leaderboard's screens in the menu: the scoreboard window on the right, the player's best match
-/// and the last match on the left. Built under one holder that stays inactive until the scene's services
-/// have published themselves (the screens subscribe to them when they are created).
+/// The leaderboard's screens in the menu's scoreboard window: the window itself becomes a
+/// <see cref="ScoreboardUI"/> over the weekly board on the right of its panel, with the player's best
+/// match and the last match on the left. The best and last match listen from an object outside the
+/// window (it may be hidden when their events come); their blocks live in the panel. The displays stay
+/// inactive until the scene's services have published themselves.
 /// </summary>
 public sealed class ScoreboardScreens
 {
@@ -20,7 +22,9 @@ public sealed class ScoreboardScreens
     public required BestMatchInfo BestMatch { get; init; }
     public required LastMatchInfo LastMatch { get; init; }
 
-    public static ScoreboardScreens Build(Transform menu)
+    /// <param name="menu">the menu the displays' listener goes under</param>
+    /// <param name="windows">the menu's windows, whose scoreboard window and panel this takes over</param>
+    public static ScoreboardScreens Build(Transform menu, MenuWindows windows)
     {
         var holder = UIRect.Create("Leaderboard", menu).Stretch();
         holder.SceneObject.SetActive(false);
@@ -28,28 +32,45 @@ public sealed class ScoreboardScreens
         templates.Transform.SetParent(holder.Transform, keepWorldPose: false);
         templates.SetActive(false);
 
+        var panel = windows.ScoreboardPanel;
+        // The placeholder's line goes; its title stays.
+        panel.Transform.Find("Line")?.SceneObject.DestroyImmediate();
+        var board = TakeOver(windows);
+        BuildList(board, panel.Transform, Row(templates.Transform));
         return new ScoreboardScreens
         {
             Holder = holder.SceneObject,
-            Scoreboard = BuildScoreboard(holder.Transform, Row(templates.Transform)),
-            BestMatch = BuildBestMatch(holder.Transform),
-            LastMatch = BuildLastMatch(holder.Transform),
+            Scoreboard = board,
+            BestMatch = BuildBestMatch(holder.Transform, panel.Transform),
+            LastMatch = BuildLastMatch(holder.Transform, panel.Transform),
         };
     }
 
-    private static ScoreboardUI BuildScoreboard(Transform parent, PlayerItem row)
+    /// <summary>
+    /// Puts the scoreboard's window on the placeholder's object and in the toggler's item in its place; the
+    /// placeholder component stays, switched off and managed by nothing.
+    /// </summary>
+    private static ScoreboardUI TakeOver(MenuWindows windows)
     {
-        var panel = UIKit.Panel(parent, "Scoreboard");
-        panel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 440f), new Vector2(580f, 540f), new Vector2(1f, 0f));
-        var group = panel.SceneObject.AddComponent<CanvasGroup>();
-        var window = panel.SceneObject.AddComponent<ScoreboardUI>();
-        window.canvasGroup = group;
+        var placeholder = windows.ScoreboardWindow;
+        var o = placeholder.SceneObject;
+        var group = placeholder.canvasGroup;
+        placeholder.Enabled = false;
+        var board = o.AddComponent<ScoreboardUI>();
+        board.canvasGroup = group;
+        windows.ScoreboardItem.Window = board;
+        return board;
+    }
 
-        var heading = UIKit.Label(panel.Transform, "Heading", IconGlyphs.TROPHY + "  WEEKLY BOARD", 34f, UIFonts.Display, ETextAnchor.MiddleLeft);
-        heading.RectTransform.Place(new Vector2(0f, 0f), new Vector2(28f, 18f), new Vector2(520f, 56f), Vector2.Zero);
+    private static void BuildList(ScoreboardUI window, Transform panel, PlayerItem row)
+    {
+        var frame = UIKit.Box(panel, "Board", new Color(0f, 0f, 0f, 0.22f), 20f);
+        frame.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-36f, 120f), new Vector2(640f, 530f), new Vector2(1f, 0f));
+        var heading = UIKit.Label(frame.Transform, "Heading", "WEEKLY BOARD", 32f, UIFonts.Display, ETextAnchor.MiddleLeft);
+        heading.RectTransform.Place(Vector2.Zero, new Vector2(24f, 12f), new Vector2(560f, 50f), Vector2.Zero);
         heading.color = UIKit.ACCENT;
 
-        var list = UIRect.Create("List", panel.Transform).Stretch(14f, 84f, 14f, 16f);
+        var list = UIRect.Create("List", frame.Transform).Stretch(12f, 70f, 12f, 12f);
         var scroll = list.SceneObject.AddComponent<ScrollList>();
         var content = UIRect.Create("Content", list.Transform);
         content.anchorMin = Vector2.Zero;
@@ -74,7 +95,6 @@ public sealed class ScoreboardScreens
         window.loading = loading.SceneObject;
         window.noRows = noRows.SceneObject;
         window.noRowsText = noRows;
-        return window;
     }
 
     /// <summary>One row: highlight behind, rank, avatar, name, score.</summary>
@@ -104,20 +124,19 @@ public sealed class ScoreboardScreens
         return item;
     }
 
-    private static BestMatchInfo BuildBestMatch(Transform parent)
+    private static BestMatchInfo BuildBestMatch(Transform listeners, Transform panel)
     {
-        var panel = UIKit.Panel(parent, "BestMatch");
-        panel.RectTransform.Place(Vector2.Zero, new Vector2(60f, 440f), new Vector2(520f, 300f), Vector2.Zero);
-        var info = panel.SceneObject.AddComponent<BestMatchInfo>();
-
-        var player = UIRect.Create("Player", panel.Transform).Place(Vector2.Zero, new Vector2(24f, 20f), new Vector2(472f, 72f), Vector2.Zero);
+        var info = UIRect.Create("BestMatchInfo", listeners).SceneObject.AddComponent<BestMatchInfo>();
+        var block = UIKit.Box(panel, "BestMatch", new Color(0f, 0f, 0f, 0.22f), 20f);
+        block.RectTransform.Place(Vector2.Zero, new Vector2(36f, 120f), new Vector2(520f, 300f), Vector2.Zero);
+        var player = UIRect.Create("Player", block.Transform).Place(Vector2.Zero, new Vector2(24f, 20f), new Vector2(472f, 72f), Vector2.Zero);
         var icon = UIKit.Box(player.Transform, "Avatar", Color.White, 0f);
         icon.RectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), new Vector2(0f, 0.5f));
         var name = UIKit.Label(player.Transform, "Name", "", 34f, UIFonts.Text, ETextAnchor.MiddleLeft);
         name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(388f, 60f), new Vector2(0f, 0.5f));
         name.richText = false;
 
-        var best = UIRect.Create("Best", panel.Transform).Place(Vector2.Zero, new Vector2(24f, 110f), new Vector2(472f, 170f), Vector2.Zero);
+        var best = UIRect.Create("Best", block.Transform).Place(Vector2.Zero, new Vector2(24f, 110f), new Vector2(472f, 170f), Vector2.Zero);
         var (title, score, time) = MatchBlock(best.Transform, "Best Match #1", UIKit.GOLD);
 
         info.playerContent = player.SceneObject;
@@ -130,16 +149,15 @@ public sealed class ScoreboardScreens
         return info;
     }
 
-    private static LastMatchInfo BuildLastMatch(Transform parent)
+    private static LastMatchInfo BuildLastMatch(Transform listeners, Transform panel)
     {
-        // The panel itself is the content: there is nothing to show before the first run ends.
-        var holder = UIRect.Create("LastMatchInfo", parent).Stretch();
-        var info = holder.SceneObject.AddComponent<LastMatchInfo>();
-        var panel = UIKit.Panel(holder.Transform, "LastMatch");
-        panel.RectTransform.Place(Vector2.Zero, new Vector2(60f, 770f), new Vector2(520f, 190f), Vector2.Zero);
-        var content = UIRect.Create("Content", panel.Transform).Stretch(24f, 16f, 24f, 16f);
+        // The block itself is the content: there is nothing to show before the first run ends.
+        var info = UIRect.Create("LastMatchInfo", listeners).SceneObject.AddComponent<LastMatchInfo>();
+        var block = UIKit.Box(panel, "LastMatch", new Color(0f, 0f, 0f, 0.22f), 20f);
+        block.RectTransform.Place(Vector2.Zero, new Vector2(36f, 450f), new Vector2(520f, 200f), Vector2.Zero);
+        var content = UIRect.Create("Content", block.Transform).Stretch(24f, 16f, 24f, 16f);
         var (_, score, time) = MatchBlock(content.Transform, "LAST MATCH", UIKit.ACCENT);
-        info.content = panel.SceneObject;
+        info.content = block.SceneObject;
         info.timeText = time;
         info.scoreText = score;
         return info;

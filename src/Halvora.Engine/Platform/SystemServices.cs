@@ -40,7 +40,7 @@ public static class SystemServices
     public static IAddressOpener AddressOpener
     {
         get => PlatformSettings.S.AddressOpener ??= new BrowserOpener();
-        set => PlatformSettings.S.AddressOpener = value ?? new BrowserOpener();
+        set => PlatformSettings.S.AddressOpener = value;
     }
 
     /// <summary>

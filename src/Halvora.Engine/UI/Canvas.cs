@@ -25,8 +25,8 @@ public sealed class Canvas : Component
     /// <summary>The player's interface scale, a factor on every canvas (1 = as designed).</summary>
     public static float UserScale
     {
-        get => UISystem.S.UserScale;
-        set => UISystem.S.UserScale = float.IsFinite(value) && value > 0f ? value : 1f;
+        get => UISystem.UserScale;
+        set => UISystem.UserScale = float.IsFinite(value) && value > 0f ? value : 1f;
     }
 
     internal int _order;
@@ -37,7 +37,7 @@ public sealed class Canvas : Component
         get
         {
             float reference = MathF.Max(1f, MathF.Min(referenceResolution.X, referenceResolution.Y));
-            float scale = MathF.Min(Screen.Width, Screen.Height) / reference * UserScale;
+            float scale = MathF.Min(Screen.Width, Screen.Height) / reference * UISystem.UserScale;
             if (minimumSize.X > 0f)
             {
                 scale = MathF.Min(scale, Screen.Width / minimumSize.X);

@@ -29,8 +29,6 @@ internal static class UISystem
         internal readonly List<Entry> Entries = [];
         internal readonly List<Selectable> Selectables = [];
         internal readonly List<ScrollList> Scrolls = [];
-        internal UIRect? Scope;
-        internal float UserScale = 1f;
         internal int Registrations;
         internal Selectable? Hovered;
         internal Selectable? Pressed;
@@ -45,9 +43,11 @@ internal static class UISystem
         internal int Stamp;
         internal Selectable? Focused;
         internal bool FocusVisible;
+        internal UIRect? Scope;
+        internal float UserScale = 1f;
     }
 
-    internal static State S => Halvora.Engine.Hosting.EngineContext.Current.UI;
+    private static State S => Halvora.Engine.Hosting.EngineContext.Current.UI;
 
 
     public static int Stamp { get => S.Stamp; private set => S.Stamp = value; }
@@ -56,6 +56,9 @@ internal static class UISystem
 
     /// <summary>The topmost active, interactable <see cref="FocusScope"/> of this frame's layout, if any.</summary>
     public static UIRect? Scope { get => S.Scope; private set => S.Scope = value; }
+
+    /// <summary>The player's interface scale for every canvas of this context (see <see cref="Canvas.UserScale"/>).</summary>
+    public static float UserScale { get => S.UserScale; set => S.UserScale = value; }
 
     /// <summary>Focus came from the keyboard or gamepad, so it is drawn.</summary>
     public static bool FocusVisible { get => S.FocusVisible; private set => S.FocusVisible = value; }
@@ -103,7 +106,6 @@ internal static class UISystem
         Focused = null;
         FocusVisible = false;
         Scope = null;
-        Canvas.UserScale = 1f;
     }
 
     // ---- layout ------------------------------------------------------------------------------------

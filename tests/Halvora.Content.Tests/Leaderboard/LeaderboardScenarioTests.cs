@@ -32,6 +32,10 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
         });
         var leaderboard = _game.Scene.Leaderboard.Leaderboard;
         leaderboard.OnInitialize += _initializations.Add;
+        // The player opens the scoreboard window (the third window button: settings, store, scoreboard).
+        _game.Scene.Screens.Windows.Toggler.ButtonClick(2);
+        _game.Host.Step(30);
+        Assert.True(_game.Scene.Leaderboard.Screens.Scoreboard.Active);
         leaderboard.OnScoreUpdated += _scoreUpdates.Add;
         leaderboard.OnTableUpdated += _pages.Add;
         return _game;
