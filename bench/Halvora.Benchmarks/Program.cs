@@ -30,6 +30,12 @@ public static class Program
             case "BenchmarkGame":
                 BenchmarkGame.Run();
                 return 0;
+            case "BenchmarkLeaderboardOffline":
+                BenchmarkLeaderboardOffline.Run();
+                return 0;
+            case "BenchmarkServices":
+                BenchmarkServices.RunAsync(args).GetAwaiter().GetResult();
+                return 0;
             case "BenchmarkWeapons":
                 BenchmarkWeapons.Run();
                 return 0;
@@ -38,7 +44,8 @@ public static class Program
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkInstancing (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkInstancing (needs a display),");
+                Console.WriteLine("  BenchmarkServices [sqlite|postgres], BenchmarkLeaderboardOffline");
                 Console.WriteLine("  BenchmarkRendering, BenchmarkStartup [--peer DIR] [--runs N] [--frames N]: the built game (src/Halvora.Desktop, Release) on the display,");
                 Console.WriteLine("  beside the yardstick program built in DIR (../shared/perf-peer)");
                 return 0;
