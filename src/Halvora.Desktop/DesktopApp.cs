@@ -19,13 +19,17 @@ namespace Halvora.Desktop;
 /// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
-/// player's saved data. "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]"
-/// fails on purpose (see <see cref="CrashTest"/>).
+/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
+/// used). "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see
+/// <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // The window's engine context: everything below (the data folder included) goes into it.
+        using var context = new EngineContext();
+        context.MakeCurrent();
         var options = new WindowOptions();
         var scene = "game";
         var autoplay = false;
@@ -84,6 +88,11 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--size" when next != null && TryParseSize(next, out var width, out var height):
+                    options.Width = width;
+                    options.Height = height;
+                    i++;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
@@ -106,7 +115,7 @@ public static class DesktopApp
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
-            options.DataFolder = scratch;
+            PlatformSettings.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 
@@ -163,7 +172,7 @@ public static class DesktopApp
         {
             if (scratch != null)
             {
-                Preferences.Close();
+                context.Dispose();
                 DeleteScratch(scratch);
             }
         }
@@ -183,5 +192,16 @@ public static class DesktopApp
         {
             Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
         }
+    }
+
+    /// <summary>"WxH" in pixels, each 320 to 8192.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 180 and <= 8192;
     }
 }

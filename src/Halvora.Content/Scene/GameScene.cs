@@ -34,6 +34,7 @@ public static class GameScene
         public required ProgressionBuilder.Handles Progression { get; init; }
         public required OppositionBuilder.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
+        public required InterfaceContent Displays { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -63,6 +64,7 @@ public static class GameScene
         game.playerShipManager = fleet.Fleet;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
         gameObject.SetActive(true);
+        var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
 
         entry.pointsManager = progression.Points;
         entry.musicManager = presentation.Music;
@@ -72,13 +74,15 @@ public static class GameScene
         entry.gameSettings = opposition.Difficulty;
         entry.game = game;
         entryObject.SetActive(true);
+        ui.Screens.Windows.Activate();
         ui.Screens.Start.Select();
+        displays.Activate();
 
         return new Handles
         {
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
-            Progression = progression, Opposition = opposition, Gates = gates,
+            Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
         };
     }
 }

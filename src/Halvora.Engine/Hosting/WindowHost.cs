@@ -8,22 +8,20 @@ namespace Halvora.Engine.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable raylib window, driven by the real clock. F11 or Alt+Enter toggles
-/// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
+/// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
 internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
 
-    /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the
+    /// window closes; returns the exit code. Runs in the calling flow's engine context, which the executable
+    /// creates and prepares (data folder) before.
+    /// </summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        // The window's engine state starts empty, whatever ran on this thread before.
-        new EngineContext().MakeCurrent();
-        if (options.DataFolder != null)
-        {
-            Platform.PlatformSettings.DataFolder = options.DataFolder;
-        }
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow;
@@ -56,6 +54,7 @@ internal static class WindowHost
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
+        var sync = new DisplaySync();
         var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
@@ -71,7 +70,7 @@ internal static class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 0;
+                var fps = !focused ? UNFOCUSED_FPS : sync.Update(QualitySettings.TargetFrameRate);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -131,6 +130,10 @@ internal static class WindowHost
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Screen.Fullscreen = !Screen.Fullscreen;
+        }
+        if (Screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             // Borderless at the desktop's resolution: no video mode switch, quick to leave again.
             Raylib.ToggleBorderlessWindowed();

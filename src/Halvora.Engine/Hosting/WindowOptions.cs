@@ -26,7 +26,4 @@ internal sealed class WindowOptions
 
     /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
     public bool Audio { get; set; } = true;
-
-    /// <summary>Where this run keeps its saved data instead of the user's data folder; null keeps the user's.</summary>
-    public string? DataFolder { get; set; }
 }
