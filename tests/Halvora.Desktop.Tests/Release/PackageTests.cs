@@ -63,6 +63,13 @@ public class PackageTests : IClassFixture<PackageFixture>
                 && !f.Contains("THIRD-PARTY", StringComparison.Ordinal));
         }
         Assert.Contains(windows, f => f.StartsWith("licences/Microsoft.NETCore.App.Runtime.win-x64", StringComparison.Ordinal));
+        // Texts for Windows players end their lines with CR LF, once.
+        foreach (var text in zip.Entries.Where(e => e.FullName.EndsWith(".txt", StringComparison.Ordinal) && !e.FullName.Contains("/fonts/", StringComparison.Ordinal)))
+        {
+            using var reader = new StreamReader(text.Open());
+            var content = reader.ReadToEnd();
+            Assert.False(content.Contains("\r\r", StringComparison.Ordinal) || content.Replace("\r\n", "", StringComparison.Ordinal).Contains('\n'), text.FullName + " has mixed line ends");
+        }
 
         var readme = File.ReadAllText(Path.Combine(_package.Game, "README.txt"));
         Assert.Contains("HALVORA " + PackageFixture.VERSION, readme, StringComparison.Ordinal);
