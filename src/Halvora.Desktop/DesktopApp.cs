@@ -16,7 +16,7 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
 /// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
@@ -36,6 +36,7 @@ public static class DesktopApp
         var audio = false;
         var pause = false;
         var defeat = false;
+        var targets = false;
         var crew = 0;
         var grantShips = 0;
         var quality = -1;
@@ -88,6 +89,9 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--targets":
+                    targets = true;
+                    break;
                 case "--size" when next != null && TryParseSize(next, out var width, out var height):
                     options.Width = width;
                     options.Height = height;
@@ -110,7 +114,7 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || scene != "game" || crashTest != null;
+            || pause || defeat || targets || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
@@ -161,6 +165,10 @@ public static class DesktopApp
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
+                }
+                if (targets)
+                {
+                    new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>().drone = built.Weapons.TargetDrone;
                 }
             },
         };

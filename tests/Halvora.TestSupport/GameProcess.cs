@@ -48,12 +48,14 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.
+    /// <paramref name="executable"/> is the game's .dll (run through dotnet) or a packaged native executable.
     /// Without <paramref name="sound"/> the game finds no sound device and plays silently, so that it never
-    /// sounds into a test that records the shared sound server. <paramref name="executable"/> is the game's .dll
-    /// (run through dotnet) or a packaged native executable.
+    /// sounds into a test that records the shared sound server.
     /// </summary>
-    /// <param name="configure">last changes to the process's start (environment), e.g. <see cref="CaptureSink.Route"/></param>
-    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null, Action<ProcessStartInfo>? configure = null, bool sound = false)
+    /// <param name="configure">last changes to the process's start, e.g. <see cref="CaptureSink.Route"/></param>
+    /// <param name="environment">changes or removes the process's variables last (a null value removes one)</param>
+    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null,
+        Action<ProcessStartInfo>? configure = null, bool sound = false, Action<IDictionary<string, string?>>? environment = null)
     {
         var root = Directory.CreateTempSubdirectory("halvora-run-").FullName;
         try
@@ -94,6 +96,11 @@ public sealed class GameProcess : IDisposable
             psi.Environment["XDG_CONFIG_HOME"] = folders.ConfigHome;
             psi.Environment["DOTNET_CLI_HOME"] = folders.Home;
             configure?.Invoke(psi);
+            environment?.Invoke(psi.Environment);
+            foreach (var key in psi.Environment.Where(e => e.Value == null).Select(e => e.Key).ToList())
+            {
+                psi.Environment.Remove(key);
+            }
             var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
             var game = new GameProcess(process, folders);
             process.OutputDataReceived += game.Collect;
