@@ -5,7 +5,7 @@ namespace Halvora.Desktop.Tests.Play;
 /// <summary>
 /// The real game in its window, played with real X mouse and keyboard events as a player makes them:
 /// nothing is started from the command line. Positions are for the 1280 × 720 window, where the menu's
-/// first button is centred at (640, 319).
+/// first button is centred at (640, 319); the HUD's crew label below y 640 is left out when looking for the swarm.
 /// </summary>
 public class PlayerSessionTests
 {
@@ -21,7 +21,7 @@ public class PlayerSessionTests
     private static bool Playing(Screenshot s) => !TitleShown(s) && !MenuButtonShown(s);
 
     private static int ShipX(Screenshot s) =>
-        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140)?.X ?? throw new InvalidOperationException("no ship in view");
+        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 640)?.X ?? throw new InvalidOperationException("no ship in view");
 
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {
