@@ -18,15 +18,21 @@ public static class Program
             case "BenchmarkFlock":
                 BenchmarkFlock.Run();
                 return 0;
+            case "BenchmarkBusyRun":
+                BenchmarkBusyRun.Run();
+                return 0;
             case "BenchmarkGame":
                 BenchmarkGame.Run();
+                return 0;
+            case "BenchmarkWeapons":
+                BenchmarkWeapons.Run();
                 return 0;
             case "BenchmarkPool":
                 BenchmarkPool.Run();
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkRendering (needs a display)");
                 return 0;
         }
     }

@@ -16,26 +16,32 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
-/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the
-/// player's own data is used).
+/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
+/// used). "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see
+/// <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // The window's engine context: everything below (the data folder included) goes into it.
+        using var context = new EngineContext();
+        context.MakeCurrent();
         var options = new WindowOptions();
         var scene = "game";
         var autoplay = false;
         var audio = false;
         var pause = false;
         var defeat = false;
+        var targets = false;
         var crew = 0;
         var grantShips = 0;
         var quality = -1;
         var emissive = 0f;
+        string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
         {
             var next = i + 1 < args.Length ? args[i + 1] : null;
@@ -83,6 +89,9 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--targets":
+                    targets = true;
+                    break;
                 case "--size" when next != null && TryParseSize(next, out var width, out var height):
                     options.Width = width;
                     options.Height = height;
@@ -92,6 +101,12 @@ public static class DesktopApp
                     emissive = e;
                     i++;
                     break;
+                case "--render-icon" when next != null:
+                    return AppIcon.Render(next);
+                case "--crash-test":
+                    crashTest = next == "main" ? "main" : "thread";
+                    i += next == "main" ? 1 : 0;
+                    break;
                 default:
                     Console.Error.WriteLine("Halvora: unknown or incomplete argument " + args[i]);
                     return 2;
@@ -99,12 +114,12 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || scene != "game";
+            || pause || defeat || targets || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
             scratch = Directory.CreateTempSubdirectory("halvora-capture-").FullName;
-            options.DataFolder = scratch;
+            PlatformSettings.DataFolder = scratch;
             Log.Info("A capture run keeps its data in " + scratch + ", removed at exit.");
         }
 
@@ -136,12 +151,24 @@ public static class DesktopApp
                         card.Purchase();
                     }
                 }
+                if (crashTest == "main")
+                {
+                    CrashTest.ThrowNow();
+                }
+                else if (crashTest != null)
+                {
+                    new Engine.Scene.SceneObject("CrashTest").AddComponent<CrashTest>();
+                }
                 if (autoplay)
                 {
                     var pilot = new Engine.Scene.SceneObject("AutoPilot").AddComponent<AutoPilot>();
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
+                }
+                if (targets)
+                {
+                    new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>().drone = built.Weapons.TargetDrone;
                 }
             },
         };
@@ -153,7 +180,7 @@ public static class DesktopApp
         {
             if (scratch != null)
             {
-                Preferences.Close();
+                context.Dispose();
                 DeleteScratch(scratch);
             }
         }

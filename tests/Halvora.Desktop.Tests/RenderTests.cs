@@ -35,7 +35,7 @@ public class RenderTests
         return (s.Rgba[i], s.Rgba[i + 1], s.Rgba[i + 2]);
     }
 
-    [Fact]
+    [WindowFact]
     public void CheckSceneShowsLitCubeBlendedGlassAndEmissiveChange()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
@@ -64,7 +64,7 @@ public class RenderTests
         Assert.True(after.R > before.R + 80 && after.B > before.B + 80, "emissive change " + before + " -> " + after);
     }
 
-    [Fact]
+    [WindowFact]
     public void DemoSceneIsNotBlank()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
@@ -102,7 +102,7 @@ public class RenderTests
         return n;
     }
 
-    [Fact]
+    [WindowFact]
     public void TheGameOpensOnItsTitleAndARunShowsTheSwarm()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");

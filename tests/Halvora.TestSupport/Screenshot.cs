@@ -130,7 +130,7 @@ public sealed class Screenshot
             for (int x = 0; x < w; x++)
             {
                 var (r, g, b) = At(x, y);
-                row += y >= top && r + g + b > threshold ? 1 : 0;
+                row += y >= top && y < bottom && r + g + b > threshold ? 1 : 0;
                 sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Engine.Mathematics;
+using Halvora.Engine.Platform;
 using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
 
@@ -74,6 +75,11 @@ public sealed class MenuScreens
         hint.wrap = true;
         hint.color = new Color(0.55f, 0.63f, 0.8f);
         var windows = MenuWindows.Build(menu.Transform, home);
+
+        // Small in a corner, so that a player can tell which build a report or screenshot comes from.
+        var version = UIKit.Label(menu.Transform, "Version", "v" + AppVersion.Text, 24f, UIFonts.Text, ETextAnchor.MiddleRight);
+        version.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-28f, -16f), new Vector2(700f, 36f), new Vector2(1f, 1f));
+        version.color = new Color(0.45f, 0.52f, 0.68f);
 
         var hud = UIKit.Screen(root, "HUD");
         var menuButton = UIKit.IconButton(hud.Transform, "MenuButton", IconGlyphs.PAUSE, 96f);

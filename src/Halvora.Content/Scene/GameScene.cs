@@ -5,6 +5,8 @@ using Halvora.Content.Interface;
 using Halvora.Content.Opposition;
 using Halvora.Content.Presentation;
 using Halvora.Content.Progression;
+using Halvora.Content.Station;
+using Halvora.Content.Weapons;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 using Halvora.UI;
@@ -32,9 +34,12 @@ public static class GameScene
         public required FleetBuilder.Handles Fleet { get; init; }
         public required InterfaceBuilder.Handles Interface { get; init; }
         public required ProgressionBuilder.Handles Progression { get; init; }
-        public required OppositionBuilder.Handles Opposition { get; init; }
+        public required OppositionContent.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
         public required InterfaceContent Displays { get; init; }
+        public required StationContent.Handles Station { get; init; }
+        public required WeaponContent.Handles Weapons { get; init; }
+        public required BoostContent.Handles Boosts { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -49,19 +54,24 @@ public static class GameScene
 
         var presentation = PresentationBuilder.Build(audio);
         var fleet = FleetBuilder.Build();
+        var weapons = WeaponContent.Build(audio, fleet.Ships);
         var ui = InterfaceBuilder.Build();
         var progression = ProgressionBuilder.Build(fleet.Ships);
-        var opposition = OppositionBuilder.Build();
+        var opposition = OppositionContent.Build(audio, weapons);
+        var station = StationContent.Build(opposition);
 
         var gameObject = new SceneObject("Game");
         gameObject.SetActive(false);
         var game = gameObject.AddComponent<Game>();
         game.mainCamera = presentation.Camera;
         var gates = GatesBuilder.Build(gameObject, ui.Screens.Hud);
+        var boosts = BoostContent.Build(game, ui.Screens.Hud.Transform, progression.Cards);
         game.scoresManager = progression.Scores;
         game.tracker = fleet.Tracker;
         game.playerBoids = fleet.Boids;
         game.playerShipManager = fleet.Fleet;
+        game.enemyManager = opposition.Manager;
+        game.builderManager = station.Builder;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
         gameObject.SetActive(true);
         var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
@@ -71,6 +81,7 @@ public static class GameScene
         entry.soundManager = presentation.Sound;
         entry.uiManager = ui.UI;
         entry.availableShipsManager = progression.AvailableShips;
+        entry.availableEnemiesManager = opposition.Availability;
         entry.gameSettings = opposition.Difficulty;
         entry.game = game;
         entryObject.SetActive(true);
@@ -83,6 +94,7 @@ public static class GameScene
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
             Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
+            Weapons = weapons, Boosts = boosts, Station = station,
         };
     }
 }

@@ -15,15 +15,13 @@ internal static class WindowHost
 {
     private const int UNFOCUSED_FPS = 15;
 
-    /// <summary>Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the
+    /// window closes; returns the exit code. Runs in the calling flow's engine context, which the executable
+    /// creates and prepares (data folder) before.
+    /// </summary>
     public static int Run(Action buildScene, WindowOptions options)
     {
-        // The window's engine state starts empty, whatever ran on this thread before.
-        new EngineContext().MakeCurrent();
-        if (options.DataFolder != null)
-        {
-            Platform.PlatformSettings.DataFolder = options.DataFolder;
-        }
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
         var flags = ConfigFlags.ResizableWindow;
@@ -32,15 +30,21 @@ internal static class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Halvora: could not open a window (is a display available?)");
-            return 1;
+            Diagnostics.Log.Error("Halvora could not start: the window could not be opened.");
+            return RaylibLog.NO_GRAPHICS_EXIT_CODE;
         }
 
+        Diagnostics.CrashReporter.Renderer = GlNative.Describe();
+        Diagnostics.Log.Info("renderer: " + Diagnostics.CrashReporter.Renderer);
+
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         LoadGamepadMappings();
@@ -90,7 +94,7 @@ internal static class WindowHost
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
-                    status = Capture(options.ScreenshotPath) ? 0 : 1;
+                    status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
                     quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -136,7 +140,7 @@ internal static class WindowHost
         }
     }
 
-    private static bool Capture(string path)
+    private static bool Capture(string path, float cornerRadius = 0f)
     {
         try
         {
@@ -148,6 +152,11 @@ internal static class WindowHost
 
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            if (cornerRadius > 0f)
+            {
+                RoundCorners(ref image, cornerRadius);
+            }
+
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (!ok)
@@ -169,6 +178,34 @@ internal static class WindowHost
         }
     }
 
+    // Alpha from the pixel's coverage of the rounded rectangle, sampled 4x4 so that the edge stays smooth.
+    private static unsafe void RoundCorners(ref Image image, float radius)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var inside = 0;
+                for (var sy = 0; sy < 4; sy++)
+                {
+                    for (var sx = 0; sx < 4; sx++)
+                    {
+                        var px = x + (sx + 0.5f) / 4f;
+                        var py = y + (sy + 0.5f) / 4f;
+                        var dx = Math.Max(0f, Math.Max(radius - px, px - (w - radius)));
+                        var dy = Math.Max(0f, Math.Max(radius - py, py - (h - radius)));
+                        inside += dx * dx + dy * dy <= radius * radius ? 1 : 0;
+                    }
+                }
+                var a = &pixels[(y * w + x) * 4 + 3];
+                *a = (byte)(*a * inside / 16);
+            }
+        }
+    }
+
     private static string ScreenshotFileName()
     {
         var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
@@ -179,6 +216,19 @@ internal static class WindowHost
 
         var stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss-fff", CultureInfo.InvariantCulture);
         return Path.Combine(folder, "Halvora " + stamp + ".png");
+    }
+
+    // A packaged build carries the icon it drew of itself beside the executable; a development build has none.
+    private static void SetWindowIcon()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "halvora.png");
+        if (File.Exists(file))
+        {
+            var icon = Raylib.LoadImage(file);
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
     }
 
     // GLFW knows common pads; a newer SDL-format mapping database beside the executable takes precedence.

@@ -12,6 +12,9 @@ internal sealed class WindowOptions
     /// <summary>When set, a PNG of the frame is saved here after <see cref="Frames"/> frames and the host quits.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>When above 0, the saved screenshot's corners outside a rounded rectangle of this radius (pixels) are transparent.</summary>
+    public float ScreenshotCornerRadius { get; set; }
+
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
@@ -23,7 +26,4 @@ internal sealed class WindowOptions
 
     /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
     public bool Audio { get; set; } = true;
-
-    /// <summary>Where this run keeps its saved data instead of the user's data folder; null keeps the user's.</summary>
-    public string? DataFolder { get; set; }
 }

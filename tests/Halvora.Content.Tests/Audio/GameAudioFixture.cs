@@ -2,8 +2,13 @@ using Halvora.Content.Audio;
 
 namespace Halvora.Content.Tests.Audio;
 
-/// <summary>Synthesises the game's audio once for all tests of a class.</summary>
+/// <summary>The game's audio, synthesised once per test process and shared by every test that needs it.</summary>
 public sealed class GameAudioFixture
 {
-    public GameAudio Audio { get; } = GameAudio.Build();
+    private static readonly Lazy<GameAudio> _shared = new(GameAudio.Build);
+
+    /// <summary>The one synthesis of this test process.</summary>
+    public static GameAudio Shared => _shared.Value;
+
+    public GameAudio Audio => Shared;
 }

@@ -4,11 +4,9 @@ using Halvora.Engine.Hosting;
 
 namespace Halvora.Content.Tests.Scene;
 
-/// <summary>The real game scene on the headless host, with the synthesised audio built once per test run.</summary>
+/// <summary>The real game scene on the headless host, with the audio synthesised once per test process.</summary>
 public sealed class GameSceneFixture : IDisposable
 {
-    private static readonly Lazy<GameAudio> _audio = new(GameAudio.Build);
-
     /// <param name="dataFolder">the user data folder; a fresh one when null</param>
     /// <param name="beforeBuild">runs on the store before the scene starts up (a player's earlier state)</param>
     public GameSceneFixture(string? dataFolder = null, Action? beforeBuild = null)
@@ -20,7 +18,7 @@ public sealed class GameSceneFixture : IDisposable
             CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
             beforeBuild();
         }
-        Scene = GameScene.Build(_audio.Value);
+        Scene = GameScene.Build(Audio.GameAudioFixture.Shared);
     }
 
     public HeadlessHost Host { get; }

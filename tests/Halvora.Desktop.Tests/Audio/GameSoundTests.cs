@@ -6,18 +6,20 @@ namespace Halvora.Desktop.Tests.Audio;
 /// <summary>The real game, run as its own process, plays its title music on the sound device.</summary>
 public class GameSoundTests
 {
-    [Fact]
+    [WindowFact]
     public void TheTitleMusicReachesTheSoundServer()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
-        using var sink = new NullSink();
-        using (var game = GameProcess.Start("--audio", "--frames", "400", "--screenshot", "title.png"))
+        var defaultSink = CaptureSink.DefaultSink();
+        using var sink = new CaptureSink();
+        using (var game = GameProcess.Start(["--audio", "--frames", "400", "--screenshot", "title.png"], configure: sink.Route, sound: true))
         {
             var status = game.WaitForExit(TimeSpan.FromMinutes(2));
             Assert.True(status == 0, "exit code " + status + ": " + game.Output);
             Assert.DoesNotContain("no sound device", game.Output, StringComparison.Ordinal);
         }
         var recorded = sink.StopRecording();
+        Assert.Equal(defaultSink, CaptureSink.DefaultSink());
 
         Assert.True(recorded.Length > 48_000, $"recorded only {recorded.Length / 2} frames");
         // The title menu plays the muffled mix: clearly audible, not clipping.

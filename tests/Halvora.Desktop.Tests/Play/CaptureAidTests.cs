@@ -9,7 +9,7 @@ public partial class CaptureAidTests
     [GeneratedRegex("keeps its data in (\\S+), removed at exit")]
     private static partial Regex ScratchLine();
 
-    [Fact]
+    [WindowFact]
     public void GrantedShipsAndAnAutoplayedRunLeaveThePlayersDataUntouched()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");

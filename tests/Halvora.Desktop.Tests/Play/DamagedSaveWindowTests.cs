@@ -6,7 +6,7 @@ namespace Halvora.Desktop.Tests.Play;
 /// <summary>The real game over a hand-edited save file: it opens on its title, says so once, and keeps the file.</summary>
 public class DamagedSaveWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void AHandEditedSaveFileIsKeptAsideAndTheGameOpensOnItsTitle()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");

@@ -5,7 +5,7 @@ namespace Halvora.Desktop.Tests.Play;
 /// <summary>
 /// The real game in its window, played with real X mouse and keyboard events as a player makes them:
 /// nothing is started from the command line. Positions are for the 1280 × 720 window, where the menu's
-/// first button is centred at (640, 319); the HUD's crew label below y 640 is left out when looking for the swarm.
+/// first button is centred at (640, 319).
 /// </summary>
 public class PlayerSessionTests
 {
@@ -20,8 +20,16 @@ public class PlayerSessionTests
 
     private static bool Playing(Screenshot s) => !TitleShown(s) && !MenuButtonShown(s);
 
+    /// <summary>Waits for the run's view, then for the HUD's fade-in to end: until then it takes no Escape.</summary>
+    private static void WaitUntilPlaying(GameWindow window, string what)
+    {
+        window.WaitFor(Playing, _moment, what);
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+    }
+
+    // Between the HUD's top row (score, time) and its bottom row (crew, ships), whose bright text is no ship.
     private static int ShipX(Screenshot s) =>
-        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 640)?.X ?? throw new InvalidOperationException("no ship in view");
+        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 620)?.X ?? throw new InvalidOperationException("no ship in view");
 
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {
@@ -33,14 +41,14 @@ public class PlayerSessionTests
         return (game, window);
     }
 
-    [Fact]
+    [WindowFact]
     public void APlayerStartsSteersPausesResumesAndQuitsWithMouseAndKeys()
     {
         var (game, window) = StartOnTitle();
         using (game)
         {
             window.Click(640, 319);
-            window.WaitFor(Playing, _moment, "a run after the click on START");
+            WaitUntilPlaying(window, "a run after the click on START");
 
             // The steering point stays where a drag leaves it, and the swarm flies there.
             window.Drag(900, 500, 250, 500, TimeSpan.FromSeconds(0.6));
@@ -54,7 +62,7 @@ public class PlayerSessionTests
             window.Key("Escape");
             window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");
             window.Click(640, 319);
-            window.WaitFor(Playing, _moment, "the run again after the click on RESUME");
+            WaitUntilPlaying(window, "the run again after the click on RESUME");
 
             window.Key("Escape");
             window.WaitFor(MenuButtonShown, _moment, "the pause menu");
@@ -64,7 +72,7 @@ public class PlayerSessionTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void AClickOnQuitOnTheTitleEndsTheGameWithStatusZero()
     {
         var (game, window) = StartOnTitle();

@@ -6,7 +6,7 @@ namespace Halvora.Desktop.Tests.UI;
 /// <summary>Starts the built game with its UI sample under the display (Xvfb in CI) and checks the screenshot.</summary>
 public class UISampleRenderTests
 {
-    [Fact]
+    [WindowFact]
     public void SamplePanelDrawsTextIconsAndControls()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

@@ -1,4 +1,5 @@
 using Halvora.Engine.Audio;
+using Halvora.TestSupport;
 
 namespace Halvora.Engine.Tests.Audio;
 
@@ -7,17 +8,20 @@ public class AudioOutputTests
     [Fact]
     public void TheRaylibOutputPathReachesTheSoundServer()
     {
-        using var sink = new NullSink();
+        var defaultSink = CaptureSink.DefaultSink();
+        using var sink = new CaptureSink();
         var mixer = TestMixer.Create();
         using var voice = new AudioVoice(mixer) { Clip = Signal.Sine(440f, 1f), Loop = true, Output = mixer.FindGroup(TestMixer.MUSIC) };
         voice.Play();
 
-        Assert.True(AudioOutput.Open(mixer), "raylib found no audio device on the null sink");
+        Assert.True(AudioOutput.Open(mixer), "raylib found no audio device on the sound server");
         try
         {
-            // Let the device pull a good second of sound; the mixer's clock shows it did.
+            Assert.True(sink.MoveStreamsOf(Environment.ProcessId, TimeSpan.FromSeconds(5)), "the output's stream did not show on the sound server");
+            // Let a good second of sound reach the test's sink (the device pulls ahead, so the mixer's clock
+            // alone does not show what was heard).
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (mixer.FramesRendered < AudioMixer.SAMPLE_RATE * 3 / 2 && DateTime.UtcNow < deadline)
+            while ((mixer.FramesRendered < AudioMixer.SAMPLE_RATE * 3 / 2 || sink.RecordedSeconds < 1.5) && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(50);
             }
@@ -27,6 +31,7 @@ public class AudioOutputTests
             AudioOutput.Close();
         }
         var recorded = sink.StopRecording();
+        Assert.Equal(defaultSink, CaptureSink.DefaultSink());
 
         Assert.True(mixer.FramesRendered >= AudioMixer.SAMPLE_RATE, $"the device pulled only {mixer.FramesRendered} frames");
         Assert.Equal(0, AudioOutput.Failures);

@@ -46,6 +46,8 @@ public sealed class PrefsFixture : IDisposable
 
     public void Dispose()
     {
+        // Closed first: a store left open would write its pending changes at exit and make the folder again.
+        Preferences.Close();
         SystemServices.OverrideDeviceIdentifier(null);
         PlayerPrefsSafe.ForgetSalt();
         Directory.Delete(Folder, recursive: true);

@@ -4,7 +4,7 @@ namespace Halvora.Engine.Rendering.Backend;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not wrap: multisampled renderbuffers for the anti-aliased scene target
-/// and the depth-comparison mode of the shadow map. Entry points come from the system's GL library, or
+/// and the depth-comparison mode of the shadow map, and the driver's own description. Entry points come from the system's GL library, or
 /// its extension loader where the library does not export them.
 /// </summary>
 internal static unsafe class GlNative
@@ -31,7 +31,29 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, uint, void> _bindTexture;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private const int GL_VENDOR = 0x1F00;
+    private const int GL_RENDERER = 0x1F01;
+    private const int GL_VERSION = 0x1F02;
+    private static delegate* unmanaged<int, byte*> _getString;
     private static bool _loaded;
+
+    /// <summary>"renderer; vendor; version" of the current context, for logs and crash reports.</summary>
+    public static string Describe()
+    {
+        Load();
+        if (_getString == null)
+        {
+            return "unknown (no OpenGL library found)";
+        }
+
+        return $"{GetString(GL_RENDERER)}; {GetString(GL_VENDOR)}; OpenGL {GetString(GL_VERSION)}";
+    }
+
+    private static string GetString(int name)
+    {
+        var s = _getString(name);
+        return s == null ? "?" : Marshal.PtrToStringUTF8((nint)s) ?? "?";
+    }
 
     /// <summary>Whether multisampled renderbuffers can be made (GL 3.0).</summary>
     public static bool HasMultisample
@@ -121,6 +143,7 @@ internal static unsafe class GlNative
             _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find(lib, loader, "glBlitFramebuffer");
             _bindTexture = (delegate* unmanaged<int, uint, void>)Find(lib, loader, "glBindTexture");
             _texParameteri = (delegate* unmanaged<int, int, int, void>)Find(lib, loader, "glTexParameteri");
+            _getString = (delegate* unmanaged<int, byte*>)Find(lib, loader, "glGetString");
             return;
         }
     }
