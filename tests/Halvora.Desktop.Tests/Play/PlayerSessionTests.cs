@@ -27,8 +27,9 @@ public class PlayerSessionTests
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
     }
 
+    /// <summary>Where the swarm is across the view: between the HUD's top row and its crew line at the foot.</summary>
     private static int ShipX(Screenshot s) =>
-        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140)?.X ?? throw new InvalidOperationException("no ship in view");
+        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 620)?.X ?? throw new InvalidOperationException("no ship in view");
 
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {
