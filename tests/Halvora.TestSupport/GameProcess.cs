@@ -63,18 +63,20 @@ public sealed class GameProcess : IDisposable
             var folders = new GameFolders(root);
             SeedCache(folders);
             prepare?.Invoke(folders);
-            executable ??= Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
-            var native = !executable.EndsWith(".dll", StringComparison.Ordinal);
-            var psi = new ProcessStartInfo(native ? executable : "dotnet")
+            // A .dll (the development build beside the tests by default) goes through dotnet; anything
+            // else, such as a packaged executable, runs as it is.
+            var program = executable ?? Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
+            var dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var psi = new ProcessStartInfo(dll ? "dotnet" : program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = root,
             };
-            if (!native)
+            if (dll)
             {
-                psi.ArgumentList.Add(executable);
+                psi.ArgumentList.Add(program);
             }
             foreach (var a in args)
             {
