@@ -11,7 +11,7 @@ namespace Halvora.Desktop;
 /// <summary>
 /// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
-/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
+/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene labels" text in the scene, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
 /// "--grant-ships N" buys the first N ship classes first). Captures run without the sound device unless
@@ -98,6 +98,7 @@ public static class DesktopApp
         {
             "check" => () => RenderCheckScene.Build(emissive),
             "ui" => UISample.Build,
+            "labels" => LabelScene.Build,
             _ when scene.StartsWith("models", StringComparison.Ordinal) => () => ModelGalleryScene.Build(scene.Length > 7 ? scene[7..] : ""),
             "demo" => DemoScene.Build,
             _ => () =>

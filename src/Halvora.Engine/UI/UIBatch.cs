@@ -43,7 +43,27 @@ internal static unsafe class UIBatch
     private static bool _scissor;
     private static Rect _scissorRect;
 
+    /// <summary>The distance-field text shader, shared with the labels drawn in the scene.</summary>
+    internal static Shader TextShader
+    {
+        get
+        {
+            Load();
+            return _text;
+        }
+    }
+
     public static void Begin()
+    {
+        Load();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _mode = EMode.None;
+        _scissor = false;
+    }
+
+    private static void Load()
     {
         if (!_loaded)
         {
@@ -68,11 +88,6 @@ internal static unsafe class UIBatch
             _locUseTexture = Raylib.GetShaderLocation(_shape, "useTexture");
             _locUvRect = Raylib.GetShaderLocation(_shape, "uvRect");
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        _mode = EMode.None;
-        _scissor = false;
     }
 
     public static void End()
@@ -375,7 +390,7 @@ internal static unsafe class UIBatch
     }
 
     /// <summary>The font's glyph page on the GPU, created or grown as needed, with new glyphs uploaded.</summary>
-    private static uint FontTexture(UIFont f)
+    internal static uint FontTexture(UIFont f)
     {
         var atlas = f.Atlas;
         if (f._textureId == 0 || f._textureSize != atlas.Size)
