@@ -21,12 +21,15 @@ public static class Program
             case "BenchmarkGame":
                 BenchmarkGame.Run();
                 return 0;
+            case "BenchmarkWeapons":
+                BenchmarkWeapons.Run();
+                return 0;
             case "BenchmarkPool":
                 BenchmarkPool.Run();
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkRendering (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkRendering (needs a display)");
                 return 0;
         }
     }

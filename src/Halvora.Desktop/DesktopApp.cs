@@ -1,9 +1,11 @@
 using System.Globalization;
 using Halvora.Content.Demo;
 using Halvora.Content.Scene;
+using Halvora.Core;
 using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Platform;
+using Halvora.Engine.Rendering;
 using Halvora.Engine.Storage;
 
 namespace Halvora.Desktop;
@@ -14,9 +16,12 @@ namespace Halvora.Desktop;
 /// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene labels" text in the scene, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first). Captures run without the sound device unless
-/// "--audio" is given. Every capture aid runs on a throwaway data folder of its own, removed at exit:
-/// what it plays, buys or earns never reaches the player's saved data.
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
+/// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
+/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
+/// used). "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see
+/// <see cref="CrashTest"/>).
 /// </summary>
 public static class DesktopApp
 {
@@ -31,9 +36,12 @@ public static class DesktopApp
         var audio = false;
         var pause = false;
         var defeat = false;
+        var targets = false;
         var crew = 0;
         var grantShips = 0;
+        var quality = -1;
         var emissive = 0f;
+        string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
         {
             var next = i + 1 < args.Length ? args[i + 1] : null;
@@ -68,15 +76,36 @@ public static class DesktopApp
                     grantShips = g;
                     i++;
                     break;
+                case "--quality" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) && q >= 0 && q < QualitySettings.LevelCount:
+                    quality = q;
+                    i++;
+                    break;
+                case "--frame-stats":
+                    options.FrameStats = true;
+                    break;
                 case "--pause":
                     pause = true;
                     break;
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--targets":
+                    targets = true;
+                    break;
+                case "--size" when next != null && TryParseSize(next, out var width, out var height):
+                    options.Width = width;
+                    options.Height = height;
+                    i++;
+                    break;
                 case "--emissive" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var e):
                     emissive = e;
                     i++;
+                    break;
+                case "--render-icon" when next != null:
+                    return AppIcon.Render(next);
+                case "--crash-test":
+                    crashTest = next == "main" ? "main" : "thread";
+                    i += next == "main" ? 1 : 0;
                     break;
                 default:
                     Console.Error.WriteLine("Halvora: unknown or incomplete argument " + args[i]);
@@ -85,7 +114,7 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || scene != "game";
+            || pause || defeat || targets || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
@@ -103,6 +132,12 @@ public static class DesktopApp
             "demo" => DemoScene.Build,
             _ => () =>
             {
+                if (quality >= 0)
+                {
+                    // As if picked in the settings: anti-aliasing and shadows follow the level.
+                    Settings.GraphicsQuality = quality;
+                    Settings.ApplyGraphics(readGraphics: true);
+                }
                 if (grantShips > 0)
                 {
                     // Enough points to own the first ship classes, in the capture's own data folder.
@@ -117,12 +152,24 @@ public static class DesktopApp
                         card.Purchase();
                     }
                 }
+                if (crashTest == "main")
+                {
+                    CrashTest.ThrowNow();
+                }
+                else if (crashTest != null)
+                {
+                    new Engine.Scene.SceneObject("CrashTest").AddComponent<CrashTest>();
+                }
                 if (autoplay)
                 {
                     var pilot = new Engine.Scene.SceneObject("AutoPilot").AddComponent<AutoPilot>();
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
+                }
+                if (targets)
+                {
+                    new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>().drone = built.Weapons.TargetDrone;
                 }
             },
         };
@@ -154,5 +201,16 @@ public static class DesktopApp
         {
             Log.Warning("Could not remove the capture's data folder " + folder + ": " + e.Message);
         }
+    }
+
+    /// <summary>"WxH" in pixels, each 320 to 8192.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 8192 && height is >= 180 and <= 8192;
     }
 }

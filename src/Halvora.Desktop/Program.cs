@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Platform;
 
@@ -7,8 +8,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Log.CatchUnhandledExceptions();
+        if (args is ["--version"])
+        {
+            Console.WriteLine("Halvora " + AppVersion.Text);
+            return 0;
+        }
+
         Log.OpenFile(Path.Combine(UserFolders.State, "halvora.log"));
+        // The first line of every session says what ran; kept off the console so that a failed start prints one line there.
+        Log.Write(Log.ELevel.Info, $"Halvora {AppVersion.Text} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}", toConsole: false);
+        CrashReporter.Install(UserFolders.State);
         try
         {
             if (args.Length == 2 && args[0] == "--export-audio")
@@ -18,8 +27,13 @@ public static class Program
 
             return DesktopApp.Run(args);
         }
+        catch (Exception e)
+        {
+            return CrashReporter.Report(e);
+        }
         finally
         {
+            CrashReporter.EndSession();
             Log.CloseFile();
         }
     }

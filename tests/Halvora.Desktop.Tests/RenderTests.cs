@@ -150,10 +150,10 @@ public class RenderTests
     public void TheGameOpensOnItsTitleAndARunShowsTheSwarm()
     {
         Assert.False(string.IsNullOrEmpty(Display), "window tests need a display (run under xvfb-run)");
-        // The title lettering fills the top band; nothing bright sits in the bottom third but the hint line.
+        // The title lettering fills the top band; nothing bright sits between the run buttons and the hint line.
         var title = Capture("--frames", "20");
         Assert.True(CountBright(title, 300, 110, 980, 220, cyanOnly: false) > 8000, "no title");
-        Assert.True(CountBright(title, 0, 500, 1280, 640, cyanOnly: false) < 200, "the menu is cluttered");
+        Assert.True(CountBright(title, 0, 430, 1280, 560, cyanOnly: false) < 200, "the menu is cluttered");
 
         // A run with twenty ships: bright hulls and cyan engines in the middle of the view, and no title.
         var run = Capture("--autoplay", "--crew", "20", "--frames", "360");

@@ -46,9 +46,16 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public static Func<IReadOnlyList<string>>? SharedCacheFiles { get; set; }
 
-    /// <summary>Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.</summary>
-    /// <param name="configure">last changes to the process's start (environment), e.g. <see cref="CaptureSink.Route"/></param>
-    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null, Action<ProcessStartInfo>? configure = null)
+    /// <summary>
+    /// Creates the run's folders; <paramref name="prepare"/> may put files into them before the game starts.
+    /// <paramref name="executable"/> is the game's .dll (run through dotnet) or a packaged native executable.
+    /// Without <paramref name="sound"/> the game finds no sound device and plays silently, so that it never
+    /// sounds into a test that records the shared sound server.
+    /// </summary>
+    /// <param name="configure">last changes to the process's start, e.g. <see cref="CaptureSink.Route"/></param>
+    /// <param name="environment">changes or removes the process's variables last (a null value removes one)</param>
+    public static GameProcess Start(IEnumerable<string> args, Action<GameFolders>? prepare = null, string? executable = null,
+        Action<ProcessStartInfo>? configure = null, bool sound = false, Action<IDictionary<string, string?>>? environment = null)
     {
         var root = Directory.CreateTempSubdirectory("halvora-run-").FullName;
         try
@@ -56,19 +63,32 @@ public sealed class GameProcess : IDisposable
             var folders = new GameFolders(root);
             SeedCache(folders);
             prepare?.Invoke(folders);
-            var psi = new ProcessStartInfo("dotnet")
+            executable ??= Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
+            var native = !executable.EndsWith(".dll", StringComparison.Ordinal);
+            var psi = new ProcessStartInfo(native ? executable : "dotnet")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = root,
             };
-            psi.ArgumentList.Add(executable ?? Path.Combine(AppContext.BaseDirectory, "Halvora.dll"));
+            if (!native)
+            {
+                psi.ArgumentList.Add(executable);
+            }
             foreach (var a in args)
             {
                 psi.ArgumentList.Add(a);
             }
-            SoundServer.PassTo(psi);
+            if (sound)
+            {
+                SoundServer.PassTo(psi);
+            }
+            else
+            {
+                psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(root, "no-sound-server");
+                psi.Environment["ALSA_CONFIG_PATH"] = Path.Combine(root, "no-alsa.conf");
+            }
             psi.Environment["HOME"] = folders.Home;
             psi.Environment["XDG_DATA_HOME"] = folders.DataHome;
             psi.Environment["XDG_STATE_HOME"] = folders.StateHome;
@@ -76,6 +96,11 @@ public sealed class GameProcess : IDisposable
             psi.Environment["XDG_CONFIG_HOME"] = folders.ConfigHome;
             psi.Environment["DOTNET_CLI_HOME"] = folders.Home;
             configure?.Invoke(psi);
+            environment?.Invoke(psi.Environment);
+            foreach (var key in psi.Environment.Where(e => e.Value == null).Select(e => e.Key).ToList())
+            {
+                psi.Environment.Remove(key);
+            }
             var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
             var game = new GameProcess(process, folders);
             process.OutputDataReceived += game.Collect;

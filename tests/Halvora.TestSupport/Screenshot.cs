@@ -117,7 +117,7 @@ public sealed class Screenshot
     /// <paramref name="top"/>, in a square of 2·<paramref name="radius"/>: a small object on a dark
     /// background sprinkled with single bright dots. Null when nothing is bright.
     /// </summary>
-    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0)
+    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0, int bottom = int.MaxValue)
     {
         int w = Width;
         int h = Height;
@@ -129,7 +129,7 @@ public sealed class Screenshot
             for (int x = 0; x < w; x++)
             {
                 var (r, g, b) = At(x, y);
-                row += y >= top && r + g + b > threshold ? 1 : 0;
+                row += y >= top && y < bottom && r + g + b > threshold ? 1 : 0;
                 sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
             }
         }

@@ -79,7 +79,7 @@ public static class ModelGalleryScene
             var col = i % 5;
             var row = i / 5;
             var p = at + new Vector3(-3.2f + col * 1.6f + random.Value * 0.4f, 2.6f - row * 1.0f + random.Value * 0.2f, 1.5f + random.Value * 1.5f + (classes[i] >= 64 ? 1.5f : 0f));
-            Place(m, p, 0f);
+            ShipModels.AddDeckTurrets(Place(m, p, 0f).SceneObject, classes[i], 1f, name => new SceneObject(name));
         }
     }
 
@@ -153,7 +153,7 @@ public static class ModelGalleryScene
             var m = ShipModels.Player(score);
             var w = MathF.Max(m.Size.X, m.Size.Z * 0.45f);
             x += w * 0.5f;
-            Place(m, new Vector3(x, 0f, 0f), yaw);
+            ShipModels.AddDeckTurrets(Place(m, new Vector3(x, 0f, 0f), yaw).SceneObject, score, 1f, name => new SceneObject(name));
             x += w * 0.5f + 0.45f;
         }
     }
@@ -166,6 +166,7 @@ public static class ModelGalleryScene
             var m = ShipModels.Player(ShipModels.Scores[i]);
             var r = Place(m, new Vector3((i % 3 - 1) * 5f, 0f, (1 - i / 3) * 4.2f), yaw);
             r.Transform.LocalScale = new Vector3(3.2f / m.Size.Z);
+            ShipModels.AddDeckTurrets(r.SceneObject, ShipModels.Scores[i], 1f, name => new SceneObject(name));
         }
     }
 

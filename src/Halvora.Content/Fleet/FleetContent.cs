@@ -31,6 +31,9 @@ public static class FleetContent
 
     public static EShipType TypeOf(int score) => score <= 4 ? EShipType.Fighter : score <= 32 ? EShipType.Frigate : EShipType.Cruiser;
 
+    /// <summary>The scale a size class's model flies at: the heavy classes a little smaller than modelled.</summary>
+    public static float ModelScale(int score) => 1f - 0.38f * (MathF.Log2(score) / 8f);
+
     /// <summary>Builds the ship template of one size class.</summary>
     public static PlayerShip ShipTemplate(int score, Model model, Material flame)
     {
@@ -38,7 +41,7 @@ public static class FleetContent
         ship.Layer = GameLayers.PLAYER_SHIP;
         float size = MathF.Log2(score) / 8f; // 0 for the smallest class, 1 for the largest
         // The heavy classes fly a little smaller than modelled, so that twenty of them still fit the view.
-        model = Scaled(model, 1f - 0.38f * size);
+        model = Scaled(model, ModelScale(score));
         model.AddRenderer(ship);
         // A sphere round the hull's middle: generous enough for crashes, small enough to keep the flock loose.
         float radius = 0.5f * MathF.Max(model.Size.X, model.Size.Z) * 0.7f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Engine.Mathematics;
+using Halvora.Engine.Platform;
 using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
 
@@ -23,8 +24,11 @@ public sealed class MenuScreens
     public required Button MenuButton { get; init; }
     public required SceneObject TitleBlock { get; init; }
 
-    /// <summary>The column under the run buttons where later screens add their window buttons.</summary>
+    /// <summary>The row of window buttons at the bottom of the menu.</summary>
     public required UIRect ExtraButtons { get; init; }
+
+    /// <summary>The menu's windows: home (title and run buttons), settings, store, scoreboard.</summary>
+    public required MenuWindows Windows { get; init; }
 
     public static MenuScreens Build()
     {
@@ -39,17 +43,21 @@ public sealed class MenuScreens
         veil.useGradient = true;
         veil.gradientColor = new Color(0.01f, 0.01f, 0.05f, 0.9f);
 
+        // Every screen is laid out for at least 1280 x 1000 canvas units; smaller or narrow windows, or a
+        // large interface scale, draw smaller instead of spilling off.
+        canvas.minimumSize = new Vector2(1280f, 1000f);
         // The menu and the HUD must catch the pointer, or their buttons never get it; their own rects
         // draw nothing, so a press on empty space still reaches the game and steers.
         var menu = UIKit.Screen(root, "Menu");
-        var titleBlock = UIRect.Create("TitleBlock", menu.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1400f, 260f), new Vector2(0.5f, 0f));
-        var title = UIKit.Title(titleBlock.Transform, "HALVORA", 190f);
-        title.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1400f, 200f), new Vector2(0.5f, 0f));
+        var home = UIRect.Create("Home", menu.Transform).Stretch(0f, 0f, 0f, MenuWindows.BUTTON_ROW_SPACE);
+        var titleBlock = UIRect.Create("TitleBlock", home.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1200f, 260f), new Vector2(0.5f, 0f));
+        var title = UIKit.Title(titleBlock.Transform, "HALVORA", 180f);
+        title.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1200f, 200f), new Vector2(0.5f, 0f));
         var tagline = UIKit.Label(titleBlock.Transform, "Tagline", "STEER THE SWARM  \u2022  BREAK THE STATION", 38f, UIFonts.Text, ETextAnchor.MiddleCenter);
-        tagline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 205f), new Vector2(1400f, 50f), new Vector2(0.5f, 0f));
+        tagline.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 205f), new Vector2(1200f, 50f), new Vector2(0.5f, 0f));
         tagline.color = UIKit.MUTED;
 
-        var column = UIRect.Create("RunButtons", menu.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 500f), new Vector2(520f, 440f), new Vector2(0.5f, 0f));
+        var column = UIRect.Create("RunButtons", home.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 430f), new Vector2(520f, 340f), new Vector2(0.5f, 0f));
         var layout = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 26f;
         layout.expandChildren = true;
@@ -57,16 +65,21 @@ public sealed class MenuScreens
         var resume = UIKit.Button(column.Transform, "Resume", IconGlyphs.PLAY + "  RESUME", buttonSize);
         var start = UIKit.Button(column.Transform, "Start", IconGlyphs.PLAY + "  START", buttonSize);
         var retry = UIKit.Button(column.Transform, "Retry", IconGlyphs.RETRY + "  RETRY", buttonSize);
-        var extra = UIRect.Create("WindowButtons", column.Transform);
-        extra.sizeDelta = new Vector2(520f, 0f);
         var quit = UIKit.Button(column.Transform, "Quit", IconGlyphs.CLOSE + "  QUIT", new Vector2(520f, 80f), primary: false);
         start.navigateDown = quit;
         resume.navigateDown = start;
         retry.navigateDown = quit;
 
-        var hint = UIKit.Label(menu.Transform, "Hint", "Drag with the mouse or use the arrow keys to steer  \u2022  Esc pauses", 30f, UIFonts.Text, ETextAnchor.MiddleCenter);
-        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1600f, 50f), new Vector2(0.5f, 1f));
+        var hint = UIKit.Label(home.Transform, "Hint", "Drag with the mouse, use the arrow keys or a gamepad to steer  \u2022  Esc or Start pauses", 28f, UIFonts.Text, ETextAnchor.MiddleCenter);
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(1200f, 80f), new Vector2(0.5f, 1f));
+        hint.wrap = true;
         hint.color = new Color(0.55f, 0.63f, 0.8f);
+        var windows = MenuWindows.Build(menu.Transform, home);
+
+        // Small in a corner, so that a player can tell which build a report or screenshot comes from.
+        var version = UIKit.Label(menu.Transform, "Version", "v" + AppVersion.Text, 24f, UIFonts.Text, ETextAnchor.MiddleRight);
+        version.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-28f, -16f), new Vector2(700f, 36f), new Vector2(1f, 1f));
+        version.color = new Color(0.45f, 0.52f, 0.68f);
 
         var hud = UIKit.Screen(root, "HUD");
         var menuButton = UIKit.IconButton(hud.Transform, "MenuButton", IconGlyphs.PAUSE, 96f);
@@ -96,7 +109,8 @@ public sealed class MenuScreens
             Quit = quit,
             MenuButton = menuButton,
             TitleBlock = titleBlock.SceneObject,
-            ExtraButtons = extra,
+            ExtraButtons = windows.ButtonRow,
+            Windows = windows,
         };
     }
 }

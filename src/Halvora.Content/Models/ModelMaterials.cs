@@ -35,7 +35,7 @@ public static class ModelMaterials
 
     public static Material EnemyGlow => _enemyGlow ??= Shaders.CreateGlowMaterial("Opposition Vents", Vector4.One, EBlendMode.Opaque);
 
-    public static Material StationMetal => _stationMetal ??= Shaders.CreateLitMaterial("Station Metal", Vector4.One);
+    public static Material StationMetal => _stationMetal ??= MaskLit(Shaders.CreateLitMaterial("Station Metal", Vector4.One));
 
     public static Material PlayerBolt => _playerBolt ??= Flare("Player Bolt");
 
@@ -73,5 +73,13 @@ public static class ModelMaterials
         m.BlendMode = EBlendMode.Alpha;
         m.CastShadows = false;
         return m;
+    }
+
+    /// <summary>The station's decks light up in a cyan pool inside the run's sphere mask, around the swarm.</summary>
+    private static Material MaskLit(Material material)
+    {
+        material.SetFloat("_MaskStrength", 0.45f);
+        material.SetColor("_MaskColor", new Vector4(0.25f, 0.75f, 1f, 1f));
+        return material;
     }
 }

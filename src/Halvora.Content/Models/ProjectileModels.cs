@@ -12,9 +12,9 @@ public static class ProjectileModels
     private static Model? _player;
     private static Model? _enemy;
 
-    public static Model PlayerBolt() => _player ??= Bolt("Player Bolt", Palette.PlayerBolt, 0.55f, 0.045f, ModelMaterials.PlayerBolt);
+    public static Model PlayerBolt() => _player ??= Bolt("Player Bolt", Palette.PlayerBolt, 1.4f, 0.075f, ModelMaterials.PlayerBolt);
 
-    public static Model EnemyBolt() => _enemy ??= Bolt("Enemy Bolt", Palette.EnemyBolt, 0.42f, 0.06f, ModelMaterials.EnemyBolt);
+    public static Model EnemyBolt() => _enemy ??= Bolt("Enemy Bolt", Palette.EnemyBolt, 0.9f, 0.1f, ModelMaterials.EnemyBolt);
 
     private static Model Bolt(string name, Vector4 color, float length, float radius, Material material)
     {

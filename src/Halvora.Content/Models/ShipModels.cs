@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Engine.Rendering;
+using Halvora.Engine.Scene;
 using static Halvora.Content.Models.Palette;
 
 namespace Halvora.Content.Models;
@@ -15,8 +16,14 @@ public static class ShipModels
     /// <summary>The crew values of the size classes, ascending.</summary>
     public static readonly IReadOnlyList<int> Scores = new[] { 1, 2, 4, 8, 16, 32, 64, 128, 256 };
 
-    private static readonly Model?[] _models = new Model?[9];
+    private static readonly BuiltShip?[] _built = new BuiltShip?[9];
+    // Tests build models on several threads at once: each build collects its own mounts.
+    [ThreadStatic]
+    private static List<DeckMount>? _mounting;
     private static Material[]? _materials;
+    private static Material[]? _turretMaterials;
+    private static Model? _turretHead;
+    private static Model? _turretBarrels;
 
     /// <summary>The ship of the size class whose crew value is <paramref name="score"/> (1, 2, 4 … 256).</summary>
     public static Model Player(int score)
@@ -27,7 +34,26 @@ public static class ShipModels
             throw new ArgumentOutOfRangeException(nameof(score), score, "a size class is 1, 2, 4 … 256 crew");
         }
 
-        return _models[index] ??= index switch
+        return Built(index).Model;
+    }
+
+    /// <summary>The deck turrets of a size class's ship: their heads and barrels are separate models, so that they can aim.</summary>
+    public static IReadOnlyList<DeckMount> DeckMounts(int score)
+    {
+        Player(score);
+        return _built[System.Numerics.BitOperations.Log2((uint)score)]!.Mounts;
+    }
+
+    // A model and its mounts are published together, so that a reader never sees one without the other.
+    private static BuiltShip Built(int index)
+    {
+        if (_built[index] is { } built)
+        {
+            return built;
+        }
+
+        _mounting = new List<DeckMount>();
+        var model = index switch
         {
             0 => Dart(),
             1 => Arrow(),
@@ -39,9 +65,54 @@ public static class ShipModels
             7 => Battlecruiser(),
             _ => Carrier(),
         };
+        built = new BuiltShip(model, _mounting.ToArray());
+        _mounting = null;
+        // Test classes build scenes in parallel: the first model built is the one every caller gets.
+        return Interlocked.CompareExchange(ref _built[index], built, null) ?? built;
     }
 
-    private static IReadOnlyList<Material> Materials => _materials ??= new[] { ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare };
+    /// <summary>A deck turret's turning head, its origin on the turning axis at the top of the base.</summary>
+    public static Model DeckTurretHead() =>
+        _turretHead ?? Interlocked.CompareExchange(ref _turretHead, BuildTurretHead(), null) ?? _turretHead!;
+
+    /// <summary>A deck turret's two barrels, their origin on the tilting axis; the muzzles point along +Z.</summary>
+    public static Model DeckTurretBarrels() =>
+        _turretBarrels ?? Interlocked.CompareExchange(ref _turretBarrels, BuildTurretBarrels(), null) ?? _turretBarrels!;
+
+    /// <summary>
+    /// Puts the deck turrets of a size class's ship on <paramref name="ship"/>: per mount a head object
+    /// (turning) with a barrels object (tilting) under it, made by <paramref name="make"/> (a template
+    /// or a scene object), at the ship model's <paramref name="scale"/>.
+    /// </summary>
+    public static List<(Transform Head, Transform Barrels)> AddDeckTurrets(SceneObject ship, int score, float scale, Func<string, SceneObject> make)
+    {
+        var turrets = new List<(Transform, Transform)>();
+        var mounts = DeckMounts(score);
+        for (var i = 0; i < mounts.Count; i++)
+        {
+            var head = make("Turret Head " + i);
+            head.Transform.SetParent(ship.Transform, keepWorldPose: false);
+            head.Transform.LocalPosition = mounts[i].Position * scale;
+            head.Transform.LocalScale = new Vector3(mounts[i].Scale * scale);
+            DeckTurretHead().AddRenderer(head);
+            var barrels = make("Barrels");
+            barrels.Transform.SetParent(head.Transform, keepWorldPose: false);
+            barrels.Transform.LocalPosition = DeckTurretBarrelPivot;
+            DeckTurretBarrels().AddRenderer(barrels);
+            turrets.Add((head.Transform, barrels.Transform));
+        }
+
+        return turrets;
+    }
+
+    /// <summary>Where the barrels' tilting axis sits in the head's space, at scale 1.</summary>
+    public static Vector3 DeckTurretBarrelPivot => new(0f, -0.025f, 0.05f);
+
+    private static IReadOnlyList<Material> TurretMaterials =>
+        _turretMaterials ?? Interlocked.CompareExchange(ref _turretMaterials, [ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow], null) ?? _turretMaterials!;
+
+    private static IReadOnlyList<Material> Materials =>
+        _materials ?? Interlocked.CompareExchange(ref _materials, [ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare], null) ?? _materials!;
 
     private static ModelKit Kit() => new(SwarmGlow, SwarmFlare);
 
@@ -299,14 +370,31 @@ public static class ShipModels
         k.Paint(SwarmCanopy, EPaint.Secondary).Loft(new[] { S(z0, halfWidth * 0.8f, height * 0.6f, 0f), S((z0 + z1) * 0.5f, halfWidth, height, 0f), S(z1, 0f, 0f, 0f) }, 0f, y);
     }
 
-    // A small gun turret: white base, dark top, two barrels.
+    // A small gun turret: the white base stays on the hull; the dark head and its two barrels are
+    // separate models placed at the mount, so that the turret can turn and tilt.
     private static void DeckTurret(ModelKit k, Vector3 at, float scale)
     {
         k.Paint(SwarmWhite).Box(at, new Vector3(0.14f, 0.05f, 0.16f) * scale);
-        k.Paint(SwarmDark).Box(at + new Vector3(0f, 0.035f, -0.01f) * scale, new Vector3(0.1f, 0.025f, 0.1f) * scale);
-        k.Gun(at + new Vector3(0.03f, 0.01f, 0.22f) * scale, 0.01f * scale, 0.18f * scale, SwarmGrey);
-        k.Gun(at + new Vector3(-0.03f, 0.01f, 0.22f) * scale, 0.01f * scale, 0.18f * scale, SwarmGrey);
+        _mounting!.Add(new DeckMount(at + new Vector3(0f, 0.035f, -0.01f) * scale, scale));
     }
+
+    private static Model BuildTurretHead()
+    {
+        var k = new ModelKit(SwarmGlow, null);
+        k.Paint(SwarmDark).Box(Vector3.Zero, new Vector3(0.1f, 0.025f, 0.1f));
+        k.Light().Box(new Vector3(0f, 0.013f, -0.045f), new Vector3(0.05f, 0.006f, 0.012f));
+        return k.Build("Swarm Turret Head", TurretMaterials);
+    }
+
+    private static Model BuildTurretBarrels()
+    {
+        var k = new ModelKit(SwarmGlow, null);
+        k.Gun(new Vector3(0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
+        k.Gun(new Vector3(-0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
+        return k.Build("Swarm Turret Barrels", TurretMaterials);
+    }
+
+    private sealed record BuiltShip(Model Model, DeckMount[] Mounts);
 
     private static HullSection S(float z, float halfWidth, float top, float bottom) => new(z, halfWidth, top, bottom);
 

@@ -5,6 +5,7 @@ using Halvora.Content.Interface;
 using Halvora.Content.Opposition;
 using Halvora.Content.Presentation;
 using Halvora.Content.Progression;
+using Halvora.Content.Weapons;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 using Halvora.UI;
@@ -34,6 +35,9 @@ public static class GameScene
         public required ProgressionBuilder.Handles Progression { get; init; }
         public required OppositionBuilder.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
+        public required InterfaceContent Displays { get; init; }
+        public required WeaponContent.Handles Weapons { get; init; }
+        public required BoostContent.Handles Boosts { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -48,6 +52,7 @@ public static class GameScene
 
         var presentation = PresentationBuilder.Build(audio);
         var fleet = FleetBuilder.Build();
+        var weapons = WeaponContent.Build(audio, fleet.Ships);
         var ui = InterfaceBuilder.Build();
         var progression = ProgressionBuilder.Build(fleet.Ships);
         var opposition = OppositionBuilder.Build();
@@ -57,12 +62,14 @@ public static class GameScene
         var game = gameObject.AddComponent<Game>();
         game.mainCamera = presentation.Camera;
         var gates = GatesBuilder.Build(gameObject, ui.Screens.Hud);
+        var boosts = BoostContent.Build(game, ui.Screens.Hud.Transform, progression.Cards);
         game.scoresManager = progression.Scores;
         game.tracker = fleet.Tracker;
         game.playerBoids = fleet.Boids;
         game.playerShipManager = fleet.Fleet;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
         gameObject.SetActive(true);
+        var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
 
         entry.pointsManager = progression.Points;
         entry.musicManager = presentation.Music;
@@ -72,13 +79,16 @@ public static class GameScene
         entry.gameSettings = opposition.Difficulty;
         entry.game = game;
         entryObject.SetActive(true);
+        ui.Screens.Windows.Activate();
         ui.Screens.Start.Select();
+        displays.Activate();
 
         return new Handles
         {
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
-            Progression = progression, Opposition = opposition, Gates = gates,
+            Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
+            Weapons = weapons, Boosts = boosts,
         };
     }
 }

@@ -13,7 +13,13 @@ public static class Log
         Error,
     }
 
+    /// <summary>Lines kept in memory for a crash report.</summary>
+    public const int RECENT_LINES = 200;
+
     private static readonly object _gate = new();
+    private static readonly string[] _recent = new string[RECENT_LINES];
+    private static int _recentNext;
+    private static int _recentCount;
     private static StreamWriter? _file;
 
     /// <summary>Least level written to standard error; tests raise it to keep their output short.</summary>
@@ -33,12 +39,16 @@ public static class Log
     public static void Exception(Exception e, string? context = null) =>
         Write(ELevel.Error, context == null ? e.ToString() : $"{context}: {e}");
 
-    public static void Write(ELevel level, string message)
+    /// <summary>Writes one line; <paramref name="toConsole"/> false keeps it out of standard error (the file and the recent lines still get it).</summary>
+    public static void Write(ELevel level, string message, bool toConsole = true)
     {
         string line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}";
         lock (_gate)
         {
-            if (level >= ConsoleLevel)
+            _recent[_recentNext] = line;
+            _recentNext = (_recentNext + 1) % RECENT_LINES;
+            _recentCount = Math.Min(_recentCount + 1, RECENT_LINES);
+            if (toConsole && level >= ConsoleLevel)
             {
                 Console.Error.WriteLine(line);
             }
@@ -56,6 +66,21 @@ public static class Log
             }
         }
         Written?.Invoke(level, message);
+    }
+
+    /// <summary>The last <see cref="RECENT_LINES"/> lines written, oldest first (a line of several text lines counts once).</summary>
+    public static string[] RecentLines()
+    {
+        lock (_gate)
+        {
+            var lines = new string[_recentCount];
+            var first = (_recentNext - _recentCount + RECENT_LINES) % RECENT_LINES;
+            for (var i = 0; i < _recentCount; i++)
+            {
+                lines[i] = _recent[(first + i) % RECENT_LINES];
+            }
+            return lines;
+        }
     }
 
     private static string Tag(ELevel level) => level switch
@@ -102,26 +127,5 @@ public static class Log
             _file = null;
             FilePath = null;
         }
-    }
-
-    /// <summary>Writes any unhandled exception to the log before the process ends.</summary>
-    public static void CatchUnhandledExceptions()
-    {
-        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex)
-            {
-                Exception(ex, "unhandled");
-            }
-            else
-            {
-                Error($"unhandled: {e.ExceptionObject}");
-            }
-        };
-        TaskScheduler.UnobservedTaskException += static (_, e) =>
-        {
-            Exception(e.Exception, "unobserved task");
-            e.SetObserved();
-        };
     }
 }

@@ -32,7 +32,15 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("halvora-test-").FullName;
         Platform.PlatformSettings.DataFolder = DataFolder;
+        Platform.SystemServices.OverrideLocalTime(() => LocalTime);
+        Platform.SystemServices.AddressOpener = Addresses;
     }
+
+    /// <summary>What the platform reports as the local date and time; set it to play another day.</summary>
+    public DateTime LocalTime { get; set; } = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Local);
+
+    /// <summary>Every address the game asked to open, in order; nothing is opened for real.</summary>
+    public RecordingAddressOpener Addresses { get; } = new();
 
     /// <summary>All engine state of this host.</summary>
     public EngineContext Context { get; }

@@ -9,6 +9,7 @@ public static class Screen
         internal int Width = 1280;
         internal int Height = 720;
         internal int TargetFrameRate = -1;
+        internal bool Fullscreen;
     }
 
     private static State S => Halvora.Engine.Hosting.EngineContext.Current.Screen;
@@ -19,6 +20,9 @@ public static class Screen
 
     /// <summary>Frames per second the host aims for; 0 or less means the platform default with vertical sync.</summary>
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+
+    /// <summary>Borderless fullscreen at the desktop's resolution (true) or a window (false); the host follows it.</summary>
+    public static bool Fullscreen { get => S.Fullscreen; set => S.Fullscreen = value; }
 
     public static void SetSize(int width, int height)
     {

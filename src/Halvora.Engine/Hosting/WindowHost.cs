@@ -8,7 +8,7 @@ namespace Halvora.Engine.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable raylib window, driven by the real clock. F11 or Alt+Enter toggles
-/// borderless fullscreen, F12 saves a screenshot into the user's pictures folder, Escape is left to the
+/// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
 internal static class WindowHost
@@ -24,21 +24,27 @@ internal static class WindowHost
     {
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Halvora: could not open a window (is a display available?)");
-            return 1;
+            Diagnostics.Log.Error("Halvora could not start: the window could not be opened.");
+            return RaylibLog.NO_GRAPHICS_EXIT_CODE;
         }
 
+        Diagnostics.CrashReporter.Renderer = GlNative.Describe();
+        Diagnostics.Log.Info("renderer: " + Diagnostics.CrashReporter.Renderer);
+
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         LoadGamepadMappings();
@@ -48,7 +54,9 @@ internal static class WindowHost
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
+        var sync = new DisplaySync();
         var quit = false;
+        var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
             Input.Input.Source = input;
@@ -62,7 +70,7 @@ internal static class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : QualitySettings.TargetFrameRate > 0 ? QualitySettings.TargetFrameRate : 0;
+                var fps = !focused ? UNFOCUSED_FPS : sync.Update(QualitySettings.TargetFrameRate);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -86,7 +94,7 @@ internal static class WindowHost
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
-                    status = Capture(options.ScreenshotPath) ? 0 : 1;
+                    status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
                     quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -99,6 +107,7 @@ internal static class WindowHost
                 }
 
                 Raylib.EndDrawing();
+                stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
             }
         }
         finally
@@ -108,6 +117,10 @@ internal static class WindowHost
             renderer.Dispose();
             input.Dispose();
             Raylib.CloseWindow();
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+            }
         }
 
         return status;
@@ -118,12 +131,16 @@ internal static class WindowHost
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
+            Screen.Fullscreen = !Screen.Fullscreen;
+        }
+        if (Screen.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
             // Borderless at the desktop's resolution: no video mode switch, quick to leave again.
             Raylib.ToggleBorderlessWindowed();
         }
     }
 
-    private static bool Capture(string path)
+    private static bool Capture(string path, float cornerRadius = 0f)
     {
         try
         {
@@ -135,6 +152,11 @@ internal static class WindowHost
 
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            if (cornerRadius > 0f)
+            {
+                RoundCorners(ref image, cornerRadius);
+            }
+
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (!ok)
@@ -156,6 +178,34 @@ internal static class WindowHost
         }
     }
 
+    // Alpha from the pixel's coverage of the rounded rectangle, sampled 4x4 so that the edge stays smooth.
+    private static unsafe void RoundCorners(ref Image image, float radius)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = (byte*)image.Data;
+        int w = image.Width, h = image.Height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var inside = 0;
+                for (var sy = 0; sy < 4; sy++)
+                {
+                    for (var sx = 0; sx < 4; sx++)
+                    {
+                        var px = x + (sx + 0.5f) / 4f;
+                        var py = y + (sy + 0.5f) / 4f;
+                        var dx = Math.Max(0f, Math.Max(radius - px, px - (w - radius)));
+                        var dy = Math.Max(0f, Math.Max(radius - py, py - (h - radius)));
+                        inside += dx * dx + dy * dy <= radius * radius ? 1 : 0;
+                    }
+                }
+                var a = &pixels[(y * w + x) * 4 + 3];
+                *a = (byte)(*a * inside / 16);
+            }
+        }
+    }
+
     private static string ScreenshotFileName()
     {
         var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
@@ -166,6 +216,19 @@ internal static class WindowHost
 
         var stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss-fff", CultureInfo.InvariantCulture);
         return Path.Combine(folder, "Halvora " + stamp + ".png");
+    }
+
+    // A packaged build carries the icon it drew of itself beside the executable; a development build has none.
+    private static void SetWindowIcon()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "halvora.png");
+        if (File.Exists(file))
+        {
+            var icon = Raylib.LoadImage(file);
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
     }
 
     // GLFW knows common pads; a newer SDL-format mapping database beside the executable takes precedence.

@@ -12,11 +12,17 @@ internal sealed class WindowOptions
     /// <summary>When set, a PNG of the frame is saved here after <see cref="Frames"/> frames and the host quits.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>When above 0, the saved screenshot's corners outside a rounded rectangle of this radius (pixels) are transparent.</summary>
+    public float ScreenshotCornerRadius { get; set; }
+
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int Frames { get; set; }
 
     /// <summary>A fixed frame time in seconds instead of the real clock (repeatable captures); 0 uses the real clock.</summary>
     public float FixedDeltaTime { get; set; }
+
+    /// <summary>Print a line of frame statistics (see <see cref="Diagnostics.FrameStats"/>) when the host quits.</summary>
+    public bool FrameStats { get; set; }
 
     /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
     public bool Audio { get; set; } = true;

@@ -68,6 +68,18 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         Key.F1 => Down(KeyboardKey.F1),
         Key.F11 => Down(KeyboardKey.F11),
         Key.F12 => Down(KeyboardKey.F12),
+        Key.GamepadA => Pad(GamepadButton.RightFaceDown),
+        Key.GamepadB => Pad(GamepadButton.RightFaceRight),
+        Key.GamepadX => Pad(GamepadButton.RightFaceLeft),
+        Key.GamepadY => Pad(GamepadButton.RightFaceUp),
+        Key.GamepadStart => Pad(GamepadButton.MiddleRight),
+        Key.GamepadBack => Pad(GamepadButton.MiddleLeft),
+        Key.GamepadLeftShoulder => Pad(GamepadButton.LeftTrigger1),
+        Key.GamepadRightShoulder => Pad(GamepadButton.RightTrigger1),
+        Key.GamepadUp => Pad(GamepadButton.LeftFaceUp),
+        Key.GamepadDown => Pad(GamepadButton.LeftFaceDown),
+        Key.GamepadLeft => Pad(GamepadButton.LeftFaceLeft),
+        Key.GamepadRight => Pad(GamepadButton.LeftFaceRight),
         _ => false,
     });
 
@@ -181,6 +193,8 @@ internal sealed class DesktopInput : IInputSource, IDisposable
     }
 
     private bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
+
+    private static bool Pad(GamepadButton b) => Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, b);
 
     private static float Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 }

@@ -14,6 +14,8 @@ public static class PlatformSettings
         internal string? DeviceIdentifier;
         internal bool QuitRequested;
         internal Action<string>? BeforeReplace;
+        internal Func<DateTime>? LocalTime;
+        internal IAddressOpener? AddressOpener;
     }
 
     internal static State S => Halvora.Engine.Hosting.EngineContext.Current.Platform;

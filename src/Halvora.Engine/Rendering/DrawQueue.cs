@@ -129,7 +129,8 @@ public sealed class DrawQueue
             t = t with { Distance = Vector3.DistanceSquared(c, viewPosition) };
         }
 
-        Array.Sort(_transparent, 0, TransparentCount, TransparentItem.FarToNear.Instance);
+        // A cached comparison: sorting through an IComparer wraps it in a new delegate on every call.
+        _transparent.AsSpan(0, TransparentCount).Sort(TransparentItem.FarToNearOrder);
     }
 
     internal readonly record struct BatchKey(Mesh Mesh, int SubMesh, Material Material);
@@ -168,15 +169,12 @@ public sealed class DrawQueue
 
     internal readonly record struct TransparentItem(Mesh Mesh, int SubMesh, Material Material, Matrix4x4 World, float Distance)
     {
-        internal sealed class FarToNear : IComparer<TransparentItem>
-        {
-            public static readonly FarToNear Instance = new();
+        public static readonly Comparison<TransparentItem> FarToNearOrder = FarToNear;
 
-            public int Compare(TransparentItem a, TransparentItem b)
-            {
-                var c = a.Material.RenderOrder.CompareTo(b.Material.RenderOrder);
-                return c != 0 ? c : b.Distance.CompareTo(a.Distance);
-            }
+        private static int FarToNear(TransparentItem a, TransparentItem b)
+        {
+            var c = a.Material.RenderOrder.CompareTo(b.Material.RenderOrder);
+            return c != 0 ? c : b.Distance.CompareTo(a.Distance);
         }
     }
 

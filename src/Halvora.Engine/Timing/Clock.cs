@@ -22,6 +22,9 @@ public static class Clock
         internal int FrameCount;
         internal long StepCount;
         internal bool InPhysicsStep;
+        internal float FrameRate;
+        internal double RateStart;
+        internal int RateFrames;
     }
 
     private static State S => Hosting.EngineContext.Current.Clock;
@@ -63,6 +66,9 @@ public static class Clock
 
     public static bool InPhysicsStep { get => S.InPhysicsStep; private set => S.InPhysicsStep = value; }
 
+    /// <summary>Frames per second of real time, counted over the last whole second; 0 before the first second has passed.</summary>
+    public static float FrameRate => S.FrameRate;
+
     /// <summary>Advances both clocks for a new frame and returns the number of physics steps it owes.</summary>
     internal static int BeginFrame(double realDelta)
     {
@@ -73,6 +79,13 @@ public static class Clock
         FrameCount++;
         S.RealDeltaTime = (float)realDelta;
         S.RealTime += realDelta;
+        S.RateFrames++;
+        if (S.RealTime - S.RateStart >= 1.0)
+        {
+            S.FrameRate = (float)(S.RateFrames / (S.RealTime - S.RateStart));
+            S.RateFrames = 0;
+            S.RateStart = S.RealTime;
+        }
         double dt = Math.Min(realDelta * S.TimeScale, MaxDeltaTime);
         S.DeltaTime = (float)dt;
         S.Time += dt;

@@ -32,12 +32,13 @@ public static class IconGlyphs
     public const string BOLT = "\uF0E7";
     public const string SHIELD = "\uF132";
     public const string COINS = "\uF51E";
+    public const string HOME = "\uF015";
 
     /// <summary>Every glyph above, for checks that the shipped face has them.</summary>
     public static readonly string[] All =
     [
         STAR, CLOCK, HEART, USER, USERS, CROSSHAIRS, HOURGLASS, EXPLOSION, BULLSEYE,
         SOUND_ON, SOUND_OFF, MUSIC_ON, MUSIC_OFF, STORE, SETTINGS, TROPHY, LEADERBOARD, CLOSE, BACK,
-        PLAY, PAUSE, RETRY, CHECK, BOLT, SHIELD, COINS,
+        PLAY, PAUSE, RETRY, CHECK, BOLT, SHIELD, COINS, HOME,
     ];
 }

@@ -51,8 +51,14 @@ public abstract class Selectable : Component
     /// <summary>Usable now: interactable itself and under interactable groups, and active.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled && (RectTransform._interactable || !RectTransform.IsLaidOut);
 
+    /// <summary>The focus came from the keyboard or gamepad, so it is drawn.</summary>
+    public static bool FocusVisible => UISystem.FocusVisible;
+
     /// <summary>Gives this control the keyboard and gamepad focus (shown with a highlight).</summary>
     public void Select() => UISystem.SetFocus(this, visible: true);
+
+    /// <summary>Gives this control the focus, drawn only when <paramref name="visible"/> (keep it hidden after a mouse click).</summary>
+    public void Select(bool visible) => UISystem.SetFocus(this, visible);
 
     protected override void OnCreate()
     {

@@ -49,6 +49,7 @@ public sealed class UIRect : Component
     internal CanvasGroup? _group;
     internal LayoutGroup? _layout;
     internal ScrollList? _scroll;
+    internal FocusScope? _focusScope;
 
     /// <summary>Creates an object with a rectangle under <paramref name="parent"/> (keeping local values as given).</summary>
     public static UIRect Create(string name, Transform? parent)
@@ -179,5 +180,6 @@ public sealed class UIRect : Component
         _group ??= GetComponent<CanvasGroup>();
         _layout ??= GetComponent<LayoutGroup>();
         _scroll ??= GetComponent<ScrollList>();
+        _focusScope ??= GetComponent<FocusScope>();
     }
 }

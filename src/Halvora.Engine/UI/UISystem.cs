@@ -43,6 +43,8 @@ internal static class UISystem
         internal int Stamp;
         internal Selectable? Focused;
         internal bool FocusVisible;
+        internal UIRect? Scope;
+        internal float UserScale = 1f;
     }
 
     private static State S => Halvora.Engine.Hosting.EngineContext.Current.UI;
@@ -51,6 +53,12 @@ internal static class UISystem
     public static int Stamp { get => S.Stamp; private set => S.Stamp = value; }
 
     public static Selectable? Focused { get => S.Focused; private set => S.Focused = value; }
+
+    /// <summary>The topmost active, interactable <see cref="FocusScope"/> of this frame's layout, if any.</summary>
+    public static UIRect? Scope { get => S.Scope; private set => S.Scope = value; }
+
+    /// <summary>The player's interface scale for every canvas of this context (see <see cref="Canvas.UserScale"/>).</summary>
+    public static float UserScale { get => S.UserScale; set => S.UserScale = value; }
 
     /// <summary>Focus came from the keyboard or gamepad, so it is drawn.</summary>
     public static bool FocusVisible { get => S.FocusVisible; private set => S.FocusVisible = value; }
@@ -97,6 +105,7 @@ internal static class UISystem
         S.HeldDirection = null;
         Focused = null;
         FocusVisible = false;
+        Scope = null;
     }
 
     // ---- layout ------------------------------------------------------------------------------------
@@ -107,6 +116,7 @@ internal static class UISystem
         S.Entries.Clear();
         S.Selectables.Clear();
         S.Scrolls.Clear();
+        Scope = null;
         SortCanvases();
         for (int i = 0; i < S.Canvases.Count; i++)
         {
@@ -241,6 +251,10 @@ internal static class UISystem
         }
 
         S.Entries.Add(new Entry(r, false));
+        if (r._focusScope is { IsActiveAndEnabled: true } && interactable)
+        {
+            Scope = r;
+        }
         if (r._selectable is { IsActiveAndEnabled: true } sel)
         {
             S.Selectables.Add(sel);
@@ -444,25 +458,25 @@ internal static class UISystem
     private static void Navigate()
     {
         var focus = Focused;
-        if (focus != null && (!focus.Exists || !focus.IsActiveAndEnabled || focus.RectTransform._visitStamp != Stamp))
+        if (focus != null && (!focus.Exists || !focus.IsActiveAndEnabled || focus.RectTransform._visitStamp != Stamp || !InScope(focus)))
         {
             focus = null;
         }
 
         EMoveDirection? step = null;
-        if (Input.Input.GetKeyDown(Key.Left))
+        if (Input.Input.GetKeyDown(Key.Left) || Input.Input.GetKeyDown(Key.GamepadLeft))
         {
             step = EMoveDirection.Left;
         }
-        else if (Input.Input.GetKeyDown(Key.Right))
+        else if (Input.Input.GetKeyDown(Key.Right) || Input.Input.GetKeyDown(Key.GamepadRight))
         {
             step = EMoveDirection.Right;
         }
-        else if (Input.Input.GetKeyDown(Key.Up))
+        else if (Input.Input.GetKeyDown(Key.Up) || Input.Input.GetKeyDown(Key.GamepadUp))
         {
             step = EMoveDirection.Up;
         }
-        else if (Input.Input.GetKeyDown(Key.Down))
+        else if (Input.Input.GetKeyDown(Key.Down) || Input.Input.GetKeyDown(Key.GamepadDown))
         {
             step = EMoveDirection.Down;
         }
@@ -504,7 +518,7 @@ internal static class UISystem
             return;
         }
 
-        if (focus != null && (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Space)) && focus.IsInteractable())
+        if (focus != null && (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Space) || Input.Input.GetKeyDown(Key.GamepadA)) && focus.IsInteractable())
         {
             FocusVisible = true;
             focus.OnSubmit();
@@ -548,6 +562,24 @@ internal static class UISystem
         return null;
     }
 
+    /// <summary>The control lies inside this frame's focus scope, or there is none.</summary>
+    private static bool InScope(Selectable s)
+    {
+        var scope = Scope;
+        if (scope == null)
+        {
+            return true;
+        }
+        for (var r = s.RectTransform; r != null; r = r._parent)
+        {
+            if (r == scope)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Where focus starts: the top-left control of the topmost canvas that has one.</summary>
     private static Selectable? First()
     {
@@ -556,7 +588,7 @@ internal static class UISystem
         for (int i = S.Selectables.Count - 1; i >= 0; i--)
         {
             var s = S.Selectables[i];
-            if (!s.IsInteractable())
+            if (!s.IsInteractable() || !InScope(s))
             {
                 continue;
             }
@@ -596,7 +628,7 @@ internal static class UISystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (S.Selectables[i].IsInteractable())
+            if (S.Selectables[i].IsInteractable() && InScope(S.Selectables[i]))
             {
                 return S.Selectables[i];
             }
@@ -614,7 +646,7 @@ internal static class UISystem
             EMoveDirection.Up => from.navigateUp,
             _ => from.navigateDown,
         };
-        if (explicitNext != null && explicitNext.IsInteractable())
+        if (explicitNext != null && explicitNext.IsInteractable() && InScope(explicitNext))
         {
             return explicitNext;
         }
@@ -631,7 +663,7 @@ internal static class UISystem
         for (int i = 0; i < S.Selectables.Count; i++)
         {
             var s = S.Selectables[i];
-            if (s == from || !s.IsInteractable())
+            if (s == from || !s.IsInteractable() || !InScope(s))
             {
                 continue;
             }

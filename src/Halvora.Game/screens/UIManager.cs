@@ -24,6 +24,12 @@ public sealed class UIManager : Component, ISingleton
     public SceneObject buttonStart = null!;
     public SceneObject textTitle = null!;
 
+    /// <summary>The menu's windows: Escape leads from an open window back to the default one.</summary>
+    public WindowToggler? windowToggler;
+
+    /// <summary>The rate prompt: Escape answers it with "later" before anything else.</summary>
+    public RateUs? rateUs;
+
     private bool _running;
 
     public static UIManager? Instance { get => EngineContext.Current.Services.Get<UIManager>(); private set => EngineContext.Current.Services.Set(value); }
@@ -95,8 +101,20 @@ public sealed class UIManager : Component, ISingleton
 
     protected override void OnUpdate()
     {
-        // Escape is the keyboard's Menu button during a run, and Resume on the pause menu.
-        if (!Input.GetKeyDown(Key.Escape))
+        // Escape and the pad's B go back one step: a prompt first, then an open window, then the Menu
+        // button during a run and Resume on the pause menu. The pad's Start pauses and resumes.
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadB);
+        if (back && rateUs != null && rateUs.IsOpen)
+        {
+            rateUs.ButtonLater();
+            return;
+        }
+        if (back && windowToggler != null && windowToggler.IsAwayFromDefault && menuUI.SceneObject.ActiveSelf && menuUI.interactable)
+        {
+            windowToggler.ShowDefault();
+            return;
+        }
+        if (!back && !Input.GetKeyDown(Key.GamepadStart))
         {
             return;
         }

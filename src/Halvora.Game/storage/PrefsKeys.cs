@@ -49,6 +49,12 @@ public static class PrefsKeys
     /// <summary>Float: steering sensitivity factor.</summary>
     public const string SENSITIVITY = "Sensitivity";
 
+    /// <summary>Int 0 or 1: borderless fullscreen (1) or a window (0).</summary>
+    public const string DISPLAY_MODE = "DisplayMode";
+
+    /// <summary>Float: the interface scale factor.</summary>
+    public const string UI_SCALE = "UIScale";
+
     /// <summary>Int: launches counted by the rate prompt.</summary>
     public const string LAUNCH_COUNT = "launch_count";
 

@@ -1,4 +1,6 @@
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Rendering;
+using Halvora.Engine.UI;
 
 namespace Halvora.Core;
 
@@ -11,6 +13,10 @@ public static class Settings
 {
     private const int MULTISAMPLES = 2;
     private const int DEFAULT_FRAME_RATE = 60;
+
+    /// <summary>Smallest and largest interface scale the settings accept.</summary>
+    public const float MIN_UI_SCALE = 0.8f;
+    public const float MAX_UI_SCALE = 1.5f;
 
     /// <summary>The player's settings of one engine context, at their defaults until loaded.</summary>
     private sealed class State
@@ -27,6 +33,9 @@ public static class Settings
         internal float SoundVolume = 1f;
         internal bool SoundEnabled = true;
         internal float Sensitivity = 1f;
+        internal bool Fullscreen;
+        internal float UIScale = 1f;
+        internal bool HasUnsavedChanges;
     }
 
     private static State S => EngineContext.Current.Services.GetOrAdd<State>();
@@ -59,7 +68,16 @@ public static class Settings
     /// <summary>Factor on the steering speed.</summary>
     public static float Sensitivity { get => S.Sensitivity; set => S.Sensitivity = value; }
 
-    /// <summary>Raised by <see cref="Save"/>.</summary>
+    /// <summary>Borderless fullscreen instead of a window.</summary>
+    public static bool Fullscreen { get => S.Fullscreen; set => S.Fullscreen = value; }
+
+    /// <summary>Factor on the size of the interface, <see cref="MIN_UI_SCALE"/>..<see cref="MAX_UI_SCALE"/>.</summary>
+    public static float UIScale { get => S.UIScale; set => S.UIScale = value; }
+
+    /// <summary>Values changed since the last <see cref="Save"/> (see <see cref="NotifyChanged"/>).</summary>
+    public static bool HasUnsavedChanges => S.HasUnsavedChanges;
+
+    /// <summary>Raised by <see cref="Save"/> and <see cref="NotifyChanged"/>.</summary>
     public static event SimpleHandler? OnChanged { add => S.OnChanged += value; remove => S.OnChanged -= value; }
 
     /// <summary>Reads the stored settings, once per process, and applies them; without a stored quality level the defaults stay.</summary>
@@ -83,11 +101,21 @@ public static class Settings
             SoundEnabled = CustomPlayerPrefs.GetInt(PrefsKeys.SOUND_ENABLED) != 0;
             Sensitivity = CustomPlayerPrefs.GetFloat(PrefsKeys.SENSITIVITY);
         }
+        // Added after the first release: stores without them keep the defaults.
+        if (CustomPlayerPrefs.HasKey(PrefsKeys.DISPLAY_MODE))
+        {
+            Fullscreen = CustomPlayerPrefs.GetInt(PrefsKeys.DISPLAY_MODE) != 0;
+        }
+        if (CustomPlayerPrefs.HasKey(PrefsKeys.UI_SCALE))
+        {
+            float scale = CustomPlayerPrefs.GetFloat(PrefsKeys.UI_SCALE);
+            UIScale = float.IsFinite(scale) ? Math.Clamp(scale, MIN_UI_SCALE, MAX_UI_SCALE) : 1f;
+        }
         ApplyGraphics(false);
         ApplyAudio();
     }
 
-    /// <summary>Writes all ten values, saves the store, then raises <see cref="OnChanged"/>.</summary>
+    /// <summary>Writes the ten settings, then display mode and interface scale, saves the store, then raises <see cref="OnChanged"/>.</summary>
     public static void Save()
     {
         CustomPlayerPrefs.SetInt(PrefsKeys.GRAPHICS_QUALITY, GraphicsQuality);
@@ -100,8 +128,30 @@ public static class Settings
         CustomPlayerPrefs.SetInt(PrefsKeys.MUSIC_ENABLED, MusicEnabled ? 1 : 0);
         CustomPlayerPrefs.SetInt(PrefsKeys.SOUND_ENABLED, SoundEnabled ? 1 : 0);
         CustomPlayerPrefs.SetFloat(PrefsKeys.SENSITIVITY, Sensitivity);
+        CustomPlayerPrefs.SetInt(PrefsKeys.DISPLAY_MODE, Fullscreen ? 1 : 0);
+        CustomPlayerPrefs.SetFloat(PrefsKeys.UI_SCALE, UIScale);
         CustomPlayerPrefs.Save();
+        S.HasUnsavedChanges = false;
         S.OnChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Announces changed values without writing them yet, for edits that come many times a second (a
+    /// dragged slider); <see cref="SaveIfChanged"/> writes them later.
+    /// </summary>
+    public static void NotifyChanged()
+    {
+        S.HasUnsavedChanges = true;
+        S.OnChanged?.Invoke();
+    }
+
+    /// <summary>Writes the values if some were announced but not saved yet.</summary>
+    public static void SaveIfChanged()
+    {
+        if (S.HasUnsavedChanges)
+        {
+            Save();
+        }
     }
 
     /// <summary>
@@ -134,6 +184,8 @@ public static class Settings
             QualitySettings.ShadowResolution = (EShadowResolution)(Shadows - 1);
         }
         QualitySettings.TargetFrameRate = LimitFPS ? -1 : DEFAULT_FRAME_RATE;
+        Screen.Fullscreen = Fullscreen;
+        Canvas.UserScale = UIScale;
     }
 
     /// <summary>Hands the volumes to the sound manager; a channel that is switched off gets 0.</summary>

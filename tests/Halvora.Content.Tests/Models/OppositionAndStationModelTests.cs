@@ -129,7 +129,7 @@ public class OppositionAndStationModelTests
 
         foreach (var bolt in new[] { player, enemy })
         {
-            Assert.InRange(bolt.Size.Z, 0.3f, 0.7f);
+            Assert.InRange(bolt.Size.Z, 0.6f, 1.6f); // long enough to read as a streak from behind the fleet
             Assert.True(bolt.Size.Z > 3f * bolt.Size.X);
             Assert.Equal(EBlendMode.Additive, bolt.Materials[0].BlendMode);
         }

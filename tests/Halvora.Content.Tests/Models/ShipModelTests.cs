@@ -49,15 +49,29 @@ public class ShipModelTests
     [Fact]
     public void EnginesSitAtTheBackAndMuzzlesAtTheFront()
     {
-        foreach (var ship in _ships)
+        for (var i = 0; i < _ships.Length; i++)
         {
+            var ship = _ships[i];
+            var mounts = ShipModels.DeckMounts(ShipModels.Scores[i]);
             Assert.NotEmpty(ship.Engines);
-            Assert.NotEmpty(ship.Muzzles);
+            Assert.True(ship.Muzzles.Count + mounts.Count > 0, $"{ship.Name} has no guns");
+            // Deck turrets turn on their own: their heads sit on the hull, within its length.
+            Assert.All(mounts, m => Assert.InRange(m.Position.Z, ship.BoundsMin.Z, ship.BoundsMax.Z));
             Assert.All(ship.Engines, e => Assert.True(e.Position.Z < ship.Center.Z, $"{ship.Name} engine at {e.Position}"));
             Assert.All(ship.Muzzles, m => Assert.True(m.Position.Z > ship.Center.Z - ship.Size.Z * 0.25f, $"{ship.Name} muzzle at {m.Position}"));
             // Mirrored pairs keep the thrust balanced.
             Assert.True(MathF.Abs(ship.Engines.Sum(e => e.Position.X)) < 1e-3f, $"{ship.Name} engines unbalanced");
         }
+    }
+
+    [Fact]
+    public void DeckTurretsAreSplitFromTheHullsOfTheFrigatesAndUp()
+    {
+        Assert.Equal([0, 0, 0, 1, 1, 1, 2, 4, 4], ShipModels.Scores.Select(s => ShipModels.DeckMounts(s).Count));
+        var barrels = ShipModels.DeckTurretBarrels();
+        Assert.Equal(2, barrels.Muzzles.Count);
+        Assert.All(barrels.Muzzles, m => Assert.True(m.Position.Z > 0.1f, "barrels point along +Z from their pivot"));
+        Assert.Empty(ShipModels.DeckTurretHead().Muzzles);
     }
 
     [Theory]

@@ -26,10 +26,10 @@ public class DamagedSaveWindowTests
         });
         var window = game.WaitForWindow(TimeSpan.FromSeconds(90));
         window.WaitFor(s => s.Count(300, 110, 980, 220, static c => c.R + c.G + c.B > 450) > 8000
-            && s.Count(480, 340, 800, 390, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000,
+            && s.Count(480, 295, 800, 345, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000,
             TimeSpan.FromSeconds(120), "the title menu");
 
-        window.Click(640, 460); // QUIT
+        window.Click(640, 395); // QUIT
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
         var lines = game.Output.Split('\n').Where(l => l.Contains(PreferenceStore.FILE_NAME, StringComparison.Ordinal)).ToList();
         Assert.True(lines.Count == 1, "expected one line about the save file:\n" + game.Output);

@@ -5,7 +5,7 @@ namespace Halvora.Desktop.Tests.Play;
 /// <summary>
 /// The real game in its window, played with real X mouse and keyboard events as a player makes them:
 /// nothing is started from the command line. Positions are for the 1280 × 720 window, where the menu's
-/// first button is centred at (640, 365).
+/// first button is centred at (640, 319).
 /// </summary>
 public class PlayerSessionTests
 {
@@ -16,12 +16,20 @@ public class PlayerSessionTests
 
     /// <summary>The menu's first button (START on the title, RESUME when paused) in its bright blue.</summary>
     private static bool MenuButtonShown(Screenshot s) =>
-        s.Count(480, 340, 800, 390, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000;
+        s.Count(480, 295, 800, 345, static c => c.B > 200 && c.G > 120 && c.R < 140) > 6000;
 
     private static bool Playing(Screenshot s) => !TitleShown(s) && !MenuButtonShown(s);
 
+    /// <summary>Waits for the run's view, then for the HUD's fade-in to end: until then it takes no Escape.</summary>
+    private static void WaitUntilPlaying(GameWindow window, string what)
+    {
+        window.WaitFor(Playing, _moment, what);
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+    }
+
+    // Between the HUD's top row (score, time) and its bottom row (crew, ships), whose bright text is no ship.
     private static int ShipX(Screenshot s) =>
-        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140)?.X ?? throw new InvalidOperationException("no ship in view");
+        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 620)?.X ?? throw new InvalidOperationException("no ship in view");
 
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {
@@ -39,8 +47,8 @@ public class PlayerSessionTests
         var (game, window) = StartOnTitle();
         using (game)
         {
-            window.Click(640, 365);
-            window.WaitFor(Playing, _moment, "a run after the click on START");
+            window.Click(640, 319);
+            WaitUntilPlaying(window, "a run after the click on START");
 
             // The steering point stays where a drag leaves it, and the swarm flies there.
             window.Drag(900, 500, 250, 500, TimeSpan.FromSeconds(0.6));
@@ -53,13 +61,13 @@ public class PlayerSessionTests
 
             window.Key("Escape");
             window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");
-            window.Click(640, 365);
-            window.WaitFor(Playing, _moment, "the run again after the click on RESUME");
+            window.Click(640, 319);
+            WaitUntilPlaying(window, "the run again after the click on RESUME");
 
             window.Key("Escape");
             window.WaitFor(MenuButtonShown, _moment, "the pause menu");
             // Paused, the column reads RESUME, START, QUIT.
-            window.Click(640, 540);
+            window.Click(640, 476);
             Assert.Equal(0, game.WaitForExit(_moment));
         }
     }
@@ -70,7 +78,7 @@ public class PlayerSessionTests
         var (game, window) = StartOnTitle();
         using (game)
         {
-            window.Click(640, 460);
+            window.Click(640, 395);
             Assert.Equal(0, game.WaitForExit(_moment));
         }
     }

@@ -3,6 +3,7 @@ using Halvora.Engine.Audio;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Storage;
+using Halvora.Engine.UI;
 using Halvora.Tests.presentation;
 
 namespace Halvora.Tests.storage;
@@ -127,6 +128,64 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(-1, QualitySettings.TargetFrameRate);
         Assert.Equal(-80f, _rig.Level(GameMixer.MUSIC));
         Assert.Equal(SoundManager.ToDecibels(0.75f), _rig.Level(GameMixer.EFFECTS));
+    }
+
+    [Fact]
+    public void DisplayModeAndInterfaceScaleAreKeptAndApplied()
+    {
+        Settings.Load();
+        Assert.False(Screen.Fullscreen);
+        Assert.Equal(1f, Canvas.UserScale);
+        Settings.Fullscreen = true;
+        Settings.UIScale = 1.25f;
+        Settings.Save();
+
+        Relaunch();
+        Settings.Load();
+        Assert.True(Settings.Fullscreen);
+        Assert.Equal(1.25f, Settings.UIScale);
+        Assert.True(Screen.Fullscreen);
+        Assert.Equal(1.25f, Canvas.UserScale);
+        Screen.Fullscreen = false;
+    }
+
+    [Theory]
+    [InlineData(7f, 1.5f)]
+    [InlineData(0f, 0.8f)]
+    [InlineData(float.NaN, 1f)]
+    public void AStoredInterfaceScaleOutOfRangeIsClamped(float stored, float expected)
+    {
+        Preferences.SetFloat("UIScale", stored);
+        Settings.Load();
+        Assert.Equal(expected, Settings.UIScale);
+    }
+
+    [Fact]
+    public void AStoreFromBeforeTheDesktopSettingsKeepsTheirDefaults()
+    {
+        Preferences.SetInt("GraphicsQuality", 1);
+        Settings.Load();
+        Assert.Equal(1, Settings.GraphicsQuality);
+        Assert.False(Settings.Fullscreen);
+        Assert.Equal(1f, Settings.UIScale);
+    }
+
+    [Fact]
+    public void AnnouncedChangesAreWrittenOnlyWhenSaved()
+    {
+        Settings.Load();
+        int changes = 0;
+        Settings.OnChanged += () => changes++;
+        Settings.MusicVolume = 0.4f;
+        Settings.NotifyChanged();
+        Assert.Equal(1, changes);
+        Assert.True(Settings.HasUnsavedChanges);
+        Assert.False(CustomPlayerPrefs.HasKey("MusicVolume"));
+        Settings.SaveIfChanged();
+        Assert.False(Settings.HasUnsavedChanges);
+        Assert.Equal(0.4f, CustomPlayerPrefs.GetFloat("MusicVolume"));
+        Settings.SaveIfChanged();
+        Assert.Equal(2, changes);
     }
 
     [Fact]

@@ -2,22 +2,114 @@ using System.Runtime.InteropServices;
 
 namespace Halvora.Engine.Rendering.Backend;
 
-/// <summary>The two OpenGL calls rlgl does not wrap: switching multisampling of the window framebuffer.</summary>
+/// <summary>
+/// The few OpenGL calls rlgl does not wrap: multisampled renderbuffers for the anti-aliased scene target
+/// and the depth-comparison mode of the shadow map, and the driver's own description. Entry points come from the system's GL library, or
+/// its extension loader where the library does not export them.
+/// </summary>
 internal static unsafe class GlNative
 {
-    private const int GL_MULTISAMPLE = 0x809D;
-    private static delegate* unmanaged<int, void> _enable;
-    private static delegate* unmanaged<int, void> _disable;
+    public const int GL_TEXTURE_2D = 0x0DE1;
+    public const int GL_RENDERBUFFER = 0x8D41;
+    public const int GL_RGBA8 = 0x8058;
+    public const int GL_DEPTH_COMPONENT24 = 0x81A6;
+    public const int GL_READ_FRAMEBUFFER = 0x8CA8;
+    public const int GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    public const int GL_COLOR_BUFFER_BIT = 0x4000;
+    private const int GL_TEXTURE_COMPARE_MODE = 0x884C;
+    private const int GL_TEXTURE_COMPARE_FUNC = 0x884D;
+    private const int GL_COMPARE_REF_TO_TEXTURE = 0x884E;
+    private const int GL_LEQUAL = 0x0203;
+    private const int GL_TEXTURE_MIN_FILTER = 0x2801;
+    private const int GL_TEXTURE_MAG_FILTER = 0x2800;
+    private const int GL_LINEAR = 0x2601;
+
+    private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> _deleteRenderbuffers;
+    private static delegate* unmanaged<int, uint, void> _bindRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, void> _renderbufferStorageMultisample;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
+    private static delegate* unmanaged<int, uint, void> _bindTexture;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private const int GL_VENDOR = 0x1F00;
+    private const int GL_RENDERER = 0x1F01;
+    private const int GL_VERSION = 0x1F02;
+    private static delegate* unmanaged<int, byte*> _getString;
     private static bool _loaded;
 
-    public static void SetMultisample(bool on)
+    /// <summary>"renderer; vendor; version" of the current context, for logs and crash reports.</summary>
+    public static string Describe()
     {
         Load();
-        var f = on ? _enable : _disable;
-        if (f != null)
+        if (_getString == null)
         {
-            f(GL_MULTISAMPLE);
+            return "unknown (no OpenGL library found)";
         }
+
+        return $"{GetString(GL_RENDERER)}; {GetString(GL_VENDOR)}; OpenGL {GetString(GL_VERSION)}";
+    }
+
+    private static string GetString(int name)
+    {
+        var s = _getString(name);
+        return s == null ? "?" : Marshal.PtrToStringUTF8((nint)s) ?? "?";
+    }
+
+    /// <summary>Whether multisampled renderbuffers can be made (GL 3.0).</summary>
+    public static bool HasMultisample
+    {
+        get
+        {
+            Load();
+            return _genRenderbuffers != null && _bindRenderbuffer != null && _renderbufferStorageMultisample != null && _deleteRenderbuffers != null && _blitFramebuffer != null;
+        }
+    }
+
+    /// <summary>Whether a depth texture can be switched to hardware comparison.</summary>
+    public static bool HasShadowCompare
+    {
+        get
+        {
+            Load();
+            return _bindTexture != null && _texParameteri != null;
+        }
+    }
+
+    /// <summary>A renderbuffer of <paramref name="samples"/> samples per pixel in <paramref name="format"/>.</summary>
+    public static uint CreateMultisampleRenderbuffer(int samples, int format, int width, int height)
+    {
+        uint id = 0;
+        _genRenderbuffers(1, &id);
+        _bindRenderbuffer(GL_RENDERBUFFER, id);
+        _renderbufferStorageMultisample(GL_RENDERBUFFER, samples, format, width, height);
+        _bindRenderbuffer(GL_RENDERBUFFER, 0);
+        return id;
+    }
+
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0 && _deleteRenderbuffers != null)
+        {
+            _deleteRenderbuffers(1, &id);
+        }
+    }
+
+    /// <summary>Resolves the bound read framebuffer's colour into the bound draw framebuffer, same size.</summary>
+    public static void BlitColor(int width, int height)
+    {
+        const int GL_NEAREST = 0x2600;
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+    }
+
+    /// <summary>Makes samples of the depth texture compare against the reference depth, filtered bilinearly.</summary>
+    public static void EnableShadowCompare(uint texture)
+    {
+        _bindTexture(GL_TEXTURE_2D, texture);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_MODE, GL_COMPARE_REF_TO_TEXTURE);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_COMPARE_FUNC, GL_LEQUAL);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_LINEAR);
+        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
+        _bindTexture(GL_TEXTURE_2D, 0);
     }
 
     private static void Load()
@@ -33,14 +125,47 @@ internal static unsafe class GlNative
             : new[] { "libGL.so.1", "libGL.so" };
         foreach (var n in names)
         {
-            if (NativeLibrary.TryLoad(n, out var lib)
-                && NativeLibrary.TryGetExport(lib, "glEnable", out var e)
-                && NativeLibrary.TryGetExport(lib, "glDisable", out var d))
+            if (!NativeLibrary.TryLoad(n, out var lib))
             {
-                _enable = (delegate* unmanaged<int, void>)e;
-                _disable = (delegate* unmanaged<int, void>)d;
-                return;
+                continue;
             }
+
+            delegate* unmanaged<byte*, nint> loader = null;
+            if (NativeLibrary.TryGetExport(lib, OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB", out var l))
+            {
+                loader = (delegate* unmanaged<byte*, nint>)l;
+            }
+
+            _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find(lib, loader, "glGenRenderbuffers");
+            _deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find(lib, loader, "glDeleteRenderbuffers");
+            _bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find(lib, loader, "glBindRenderbuffer");
+            _renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Find(lib, loader, "glRenderbufferStorageMultisample");
+            _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Find(lib, loader, "glBlitFramebuffer");
+            _bindTexture = (delegate* unmanaged<int, uint, void>)Find(lib, loader, "glBindTexture");
+            _texParameteri = (delegate* unmanaged<int, int, int, void>)Find(lib, loader, "glTexParameteri");
+            _getString = (delegate* unmanaged<int, byte*>)Find(lib, loader, "glGetString");
+            return;
+        }
+    }
+
+    private static nint Find(nint lib, delegate* unmanaged<byte*, nint> loader, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f))
+        {
+            return f;
+        }
+
+        if (loader == null)
+        {
+            return 0;
+        }
+
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+        {
+            var a = loader(p);
+            // wglGetProcAddress answers 1, 2, 3 or -1 for functions it does not know.
+            return a is >= -1 and <= 3 ? 0 : a;
         }
     }
 }

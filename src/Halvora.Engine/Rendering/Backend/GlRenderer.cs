@@ -14,6 +14,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 {
     public const int MAX_INSTANCES = 1024;
     private const int PARTICLE_STRIDE = 32;
+    private const int PARTICLE_CAPACITY = 8192;
 
     private readonly uint _instanceBuffer;
     private readonly uint _quadVao;
@@ -21,14 +22,21 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly uint _particleBuffer;
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuProgram> _programs = new();
-    private readonly Vector4[] _particleScratch = new Vector4[2 * MAX_INSTANCES];
+    private readonly Vector4[] _particleScratch = new Vector4[2 * PARTICLE_CAPACITY];
+    private bool[] _particleDrawn = new bool[64];
+    private Matrix4x4[] _visible = new Matrix4x4[256];
     private GpuProgram? _shadowProgram;
     private uint _shadowFbo;
     private uint _shadowTexture;
     private int _shadowSize;
     private RenderTexture2D _scaled;
     private bool _hasScaled;
-    private bool? _multisample;
+    private uint _msaaFbo;
+    private uint _msaaColor;
+    private uint _msaaDepth;
+    private int _msaaWidth;
+    private int _msaaHeight;
+    private int _msaaSamples;
 
     public GlRenderer()
     {
@@ -47,7 +55,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, 8, 0);
         Rlgl.EnableVertexAttribute(0);
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, MAX_INSTANCES * PARTICLE_STRIDE, true);
+        _particleBuffer = Rlgl.LoadVertexBuffer(null, PARTICLE_CAPACITY * PARTICLE_STRIDE, true);
         Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, 0);
         Rlgl.EnableVertexAttribute(8);
         Rlgl.SetVertexAttributeDivisor(8, 1);
@@ -61,12 +69,15 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 6 per quad).</summary>
+    public int Vertices { get; private set; }
+
     /// <summary>Draws the frame into the window's back buffer (inside BeginDrawing/EndDrawing).</summary>
     public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
     {
         DrawCalls = 0;
+        Vertices = 0;
         Rlgl.DrawRenderBatchActive();
-        ApplyMultisample();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
         var viewMatrix = view.ViewMatrix();
@@ -88,6 +99,19 @@ internal sealed unsafe class GlRenderer : IDisposable
             tw = Math.Max(1, (int)(width * scale));
             th = Math.Max(1, (int)(height * scale));
             EnsureScaledTarget(tw, th);
+        }
+
+        // Anti-aliasing renders the scene into a multisampled target resolved into the window (or the
+        // scaled target), so that it costs nothing while it is off.
+        var samples = QualitySettings.AntiAliasing;
+        var multisample = samples > 1 && GlNative.HasMultisample;
+        if (multisample)
+        {
+            EnsureMultisampleTarget(tw, th, samples);
+            Rlgl.EnableFramebuffer(_msaaFbo);
+        }
+        else if (scale < 0.999f)
+        {
             Rlgl.EnableFramebuffer(_scaled.Id);
         }
 
@@ -104,13 +128,20 @@ internal sealed unsafe class GlRenderer : IDisposable
             ShadowTexture = _shadowTexture,
         };
         Rlgl.DisableColorBlend();
+        var volume = new ViewVolume(viewProjection);
         foreach (var batch in queue.Batches)
         {
+            var visible = Visible(batch, volume);
+            if (visible.Length == 0)
+            {
+                continue;
+            }
+
             var program = ProgramFor(batch.Material.Shader);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, false);
             SetMaterialUniforms(program, batch.Material);
-            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, batch.Transforms, batch.Count);
+            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, visible, visible.Length);
         }
 
         queue.SortTransparent(view.Position);
@@ -120,6 +151,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         for (var i = 0; i < transparent.Length; i++)
         {
             ref readonly var t = ref transparent[i];
+            if (!volume.Intersects(t.Mesh, t.World))
+            {
+                continue;
+            }
+
             var additive = t.Material.BlendMode == EBlendMode.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             var program = ProgramFor(t.Material.Shader);
@@ -138,6 +174,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         DrawTexts(queue, viewProjection, view);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+
+        if (multisample)
+        {
+            Rlgl.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, _msaaFbo);
+            Rlgl.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, scale < 0.999f ? _scaled.Id : 0u);
+            GlNative.BlitColor(tw, th);
+            Rlgl.DisableFramebuffer();
+        }
 
         if (scale < 0.999f)
         {
@@ -177,6 +221,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_quadVbo);
         Rlgl.UnloadVertexArray(_quadVao);
         ReleaseShadowMap();
+        ReleaseMultisampleTarget();
         if (_hasScaled)
         {
             Raylib.UnloadRenderTexture(_scaled);
@@ -184,14 +229,35 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void ApplyMultisample()
+    private void EnsureMultisampleTarget(int w, int h, int samples)
     {
-        var on = QualitySettings.AntiAliasing > 0;
-        if (_multisample != on)
+        if (_msaaFbo != 0 && _msaaWidth == w && _msaaHeight == h && _msaaSamples == samples)
         {
-            _multisample = on;
-            GlNative.SetMultisample(on);
+            return;
         }
+
+        ReleaseMultisampleTarget();
+        _msaaFbo = Rlgl.LoadFramebuffer();
+        _msaaColor = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_RGBA8, w, h);
+        _msaaDepth = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_DEPTH_COMPONENT24, w, h);
+        Rlgl.FramebufferAttach(_msaaFbo, _msaaColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(_msaaFbo, _msaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        _msaaWidth = w;
+        _msaaHeight = h;
+        _msaaSamples = samples;
+    }
+
+    private void ReleaseMultisampleTarget()
+    {
+        if (_msaaFbo == 0)
+        {
+            return;
+        }
+
+        Rlgl.UnloadFramebuffer(_msaaFbo);
+        GlNative.DeleteRenderbuffer(_msaaColor);
+        GlNative.DeleteRenderbuffer(_msaaDepth);
+        _msaaFbo = 0;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -230,6 +296,10 @@ internal sealed unsafe class GlRenderer : IDisposable
             _shadowFbo = Rlgl.LoadFramebuffer();
             _shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
             Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (GlNative.HasShadowCompare)
+            {
+                GlNative.EnableShadowCompare(_shadowTexture);
+            }
             _shadowSize = size;
         }
 
@@ -242,11 +312,18 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(_shadowProgram.Id);
         Rlgl.SetUniformMatrix(_shadowProgram.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+        var volume = new ViewVolume(lightViewProjection);
         foreach (var batch in queue.Batches)
         {
-            if (batch.Material.CastShadows)
+            if (!batch.Material.CastShadows)
             {
-                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, batch.Transforms, batch.Count);
+                continue;
+            }
+
+            var visible = Visible(batch, volume);
+            if (visible.Length > 0)
+            {
+                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, visible, visible.Length);
             }
         }
 
@@ -309,6 +386,27 @@ internal sealed unsafe class GlRenderer : IDisposable
         return g;
     }
 
+    // The batch's copies that may show inside the volume, gathered in reused storage.
+    private ReadOnlySpan<Matrix4x4> Visible(DrawQueue.Batch batch, in ViewVolume volume)
+    {
+        if (_visible.Length < batch.Count)
+        {
+            _visible = new Matrix4x4[Math.Max(batch.Count, 2 * _visible.Length)];
+        }
+
+        var n = 0;
+        var transforms = batch.Transforms;
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (volume.Intersects(batch.Mesh, transforms[i]))
+            {
+                _visible[n++] = transforms[i];
+            }
+        }
+
+        return _visible.AsSpan(0, n);
+    }
+
     private void DrawInstances(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms, int count)
     {
         var gpu = MeshFor(mesh);
@@ -327,8 +425,17 @@ internal sealed unsafe class GlRenderer : IDisposable
                 Rlgl.UpdateVertexBuffer(_instanceBuffer, p, n * 64, 0);
             }
 
-            Rlgl.DrawVertexArrayInstanced(0, range.Count, n);
+            if (gpu.Indexed)
+            {
+                Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, n);
+            }
+            else
+            {
+                Rlgl.DrawVertexArrayInstanced(0, range.Count, n);
+            }
+
             DrawCalls++;
+            Vertices += gpu.VertexCounts[subMesh] * n;
         }
 
         Rlgl.DisableVertexArray();
@@ -352,37 +459,81 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        if (_particleDrawn.Length < draws.Length)
+        {
+            _particleDrawn = new bool[Math.Max(draws.Length, 2 * _particleDrawn.Length)];
+        }
+
+        Array.Clear(_particleDrawn, 0, draws.Length);
         for (var i = 0; i < draws.Length; i++)
         {
-            var d = draws[i];
-            Rlgl.SetBlendMode(d.Material.BlendMode == EBlendMode.Alpha ? BlendMode.Alpha : BlendMode.Additive);
-            var program = ProgramFor(d.Material.Shader);
+            if (_particleDrawn[i])
+            {
+                continue;
+            }
+
+            // Draws that share a material go up in one buffer and one call: every engine's exhaust of a
+            // fleet at once. Additive light adds up in any order, so those merge across the whole
+            // list; blended ones only with their direct successors, which keeps their order.
+            var material = draws[i].Material;
+            var additive = material.BlendMode != EBlendMode.Alpha;
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            var program = ProgramFor(material.Shader);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, true);
             SetVec3(program.CameraRight, right);
             SetVec3(program.CameraUp, up);
-            SetMaterialUniforms(program, d.Material);
+            SetMaterialUniforms(program, material);
             Rlgl.EnableVertexArray(_quadVao);
-            for (var start = 0; start < d.Count; start += MAX_INSTANCES)
+            var filled = 0;
+            for (var j = i; j < draws.Length; j++)
             {
-                var n = Math.Min(MAX_INSTANCES, d.Count - start);
-                for (var k = 0; k < n; k++)
+                if (_particleDrawn[j] || draws[j].Material != material)
                 {
-                    _particleScratch[2 * k] = d.CenterSize[start + k];
-                    _particleScratch[2 * k + 1] = d.Colors[start + k];
+                    if (additive)
+                    {
+                        continue;
+                    }
+
+                    break;
                 }
 
-                fixed (Vector4* p = _particleScratch)
+                _particleDrawn[j] = true;
+                var d = draws[j];
+                for (var k = 0; k < d.Count; k++)
                 {
-                    Rlgl.UpdateVertexBuffer(_particleBuffer, p, n * PARTICLE_STRIDE, 0);
-                }
+                    if (filled == PARTICLE_CAPACITY)
+                    {
+                        FlushParticles(filled);
+                        filled = 0;
+                    }
 
-                Rlgl.DrawVertexArrayInstanced(0, 6, n);
-                DrawCalls++;
+                    _particleScratch[2 * filled] = d.CenterSize[k];
+                    _particleScratch[2 * filled + 1] = d.Colors[k];
+                    filled++;
+                }
             }
 
+            FlushParticles(filled);
             Rlgl.DisableVertexArray();
         }
+    }
+
+    private void FlushParticles(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        fixed (Vector4* p = _particleScratch)
+        {
+            Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_STRIDE, 0);
+        }
+
+        Rlgl.DrawVertexArrayInstanced(0, 6, count);
+        DrawCalls++;
+        Vertices += 6 * count;
     }
 
     private void DrawTexts(DrawQueue queue, in Matrix4x4 viewProjection, in ViewParameters view)

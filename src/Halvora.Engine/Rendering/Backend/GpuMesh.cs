@@ -4,61 +4,129 @@ using Raylib_cs;
 
 namespace Halvora.Engine.Rendering.Backend;
 
-/// <summary>A mesh's vertex array: interleaved position, normal, RGBA8 colour, plus the shared instance buffer.</summary>
+/// <summary>
+/// A mesh's vertex arrays: interleaved position and RGBA8 colour, corners with the same position and
+/// colour shared through 16-bit indices, plus the shared instance buffer. The lit shader takes its flat
+/// normal from the screen-space slope of the surface, so a corner needs no normal of its own and a box
+/// of one colour sends 8 vertices instead of 36 through the vertex stage.
+/// </summary>
 internal sealed unsafe class GpuMesh
 {
     public const int GL_FLOAT = 0x1406;
     public const int GL_UNSIGNED_BYTE = 0x1401;
-    private const int STRIDE = 28;
+    private const int STRIDE = 16;
 
     public GpuMesh(Mesh mesh, uint instanceBuffer)
     {
-        var bytes = new byte[mesh.VertexCount * STRIDE];
         var pos = mesh.Positions;
-        var nrm = mesh.Normals;
         var col = mesh.Colors;
-        for (var i = 0; i < mesh.VertexCount; i++)
+        var subMeshes = mesh.SubMeshCount;
+        var vertices = new byte[mesh.VertexCount * STRIDE];
+        var indices = new ushort[mesh.VertexCount];
+        var firstVertex = new int[subMeshes];
+        VertexCounts = new int[subMeshes];
+        IndexStarts = new int[subMeshes];
+        IndexCounts = new int[subMeshes];
+        var shared = new Dictionary<(Vector3, uint), int>();
+        var next = 0;
+        var written = 0;
+        var indexed = true;
+        for (var s = 0; s < subMeshes; s++)
         {
-            var o = i * STRIDE;
-            MemoryMarshal.Write(bytes.AsSpan(o), pos[i]);
-            MemoryMarshal.Write(bytes.AsSpan(o + 12), nrm[i]);
-            var c = Vector4.Clamp(col[i], Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
-            bytes[o + 24] = (byte)c.X;
-            bytes[o + 25] = (byte)c.Y;
-            bytes[o + 26] = (byte)c.Z;
-            bytes[o + 27] = (byte)c.W;
+            var range = mesh.GetSubMesh(s);
+            shared.Clear();
+            firstVertex[s] = next;
+            IndexStarts[s] = written;
+            IndexCounts[s] = range.Count;
+            for (var i = range.Start; i < range.Start + range.Count; i++)
+            {
+                var key = (pos[i], PackColor(col[i]));
+                if (!shared.TryGetValue(key, out var local))
+                {
+                    local = shared.Count;
+                    shared.Add(key, local);
+                    Write(vertices, next + local, pos[i], key.Item2);
+                }
+
+                indexed &= local <= ushort.MaxValue;
+                indices[written++] = (ushort)local;
+            }
+
+            VertexCounts[s] = shared.Count;
+            next += shared.Count;
         }
 
-        fixed (byte* p = bytes)
+        if (!indexed)
         {
-            Vbo = Rlgl.LoadVertexBuffer(p, bytes.Length, false);
+            // More distinct corners in one sub-mesh than 16-bit indices reach: every corner its own vertex.
+            next = 0;
+            for (var s = 0; s < subMeshes; s++)
+            {
+                var range = mesh.GetSubMesh(s);
+                firstVertex[s] = next;
+                VertexCounts[s] = range.Count;
+                for (var i = range.Start; i < range.Start + range.Count; i++)
+                {
+                    Write(vertices, next++, pos[i], PackColor(col[i]));
+                }
+            }
+        }
+
+        Indexed = indexed;
+        fixed (byte* p = vertices)
+        {
+            Vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, next) * STRIDE, false);
+        }
+
+        if (indexed)
+        {
+            fixed (ushort* p = indices)
+            {
+                Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            }
         }
 
         // rlgl's instanced draw always starts at vertex 0, so each sub-mesh gets its own vertex array
         // whose attributes start at the sub-mesh's first vertex.
-        Vaos = new uint[mesh.SubMeshCount];
+        Vaos = new uint[subMeshes];
         for (var s = 0; s < Vaos.Length; s++)
         {
-            var start = mesh.GetSubMesh(s).Start * STRIDE;
+            var start = firstVertex[s] * STRIDE;
             Vaos[s] = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(Vaos[s]);
             Rlgl.EnableVertexBuffer(Vbo);
             Rlgl.SetVertexAttribute(0, 3, GL_FLOAT, false, STRIDE, start);
             Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(2, 3, GL_FLOAT, false, STRIDE, start + 12);
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 24);
+            Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 12);
             Rlgl.EnableVertexAttribute(3);
+            if (indexed)
+            {
+                Rlgl.EnableVertexBufferElement(Ebo);
+            }
+
             BindInstanceMatrix(instanceBuffer);
             Rlgl.DisableVertexArray();
         }
 
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
     }
 
     public uint[] Vaos { get; }
 
     public uint Vbo { get; }
+
+    /// <summary>The index buffer; 0 when the mesh is drawn unindexed.</summary>
+    public uint Ebo { get; }
+
+    public bool Indexed { get; }
+
+    /// <summary>Distinct vertices per sub-mesh: what one drawn copy costs the vertex stage.</summary>
+    public int[] VertexCounts { get; }
+
+    public int[] IndexStarts { get; }
+
+    public int[] IndexCounts { get; }
 
     /// <summary>Attributes 8..11: one row-vector matrix per instance (read as the transposed GLSL mat4).</summary>
     public static void BindInstanceMatrix(uint instanceBuffer)
@@ -70,5 +138,18 @@ internal sealed unsafe class GpuMesh
             Rlgl.EnableVertexAttribute(8 + i);
             Rlgl.SetVertexAttributeDivisor(8 + i, 1);
         }
+    }
+
+    private static uint PackColor(Vector4 color)
+    {
+        var c = Vector4.Clamp(color, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+        return (uint)(byte)c.X | (uint)(byte)c.Y << 8 | (uint)(byte)c.Z << 16 | (uint)(byte)c.W << 24;
+    }
+
+    private static void Write(byte[] vertices, int index, Vector3 position, uint color)
+    {
+        var v = vertices.AsSpan(index * STRIDE, STRIDE);
+        MemoryMarshal.Write(v, position);
+        MemoryMarshal.Write(v[12..], color);
     }
 }

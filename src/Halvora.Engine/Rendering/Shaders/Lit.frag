@@ -1,7 +1,6 @@
 #version 330
-in vec3 fragWorld;
+in vec3 fragRelative;
 in vec3 fragLocal;
-in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragLight;
 
@@ -25,7 +24,7 @@ uniform vec3 ambientColor;
 uniform vec3 fogColor;
 uniform vec3 fogRange;
 uniform vec3 viewPosition;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;
 uniform vec2 shadowParams;
 uniform float additive;
 
@@ -53,17 +52,15 @@ float shadowFactor(vec3 n)
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, lightDirection))));
-    // Nine taps one texel apart: the edge stays hard but loses its staircase and speckles.
-    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-    float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-    {
-        for (int y = -1; y <= 1; y++)
-        {
-            lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
-        }
-    }
-    return lit / 9.0;
+    // The map compares in hardware with bilinear weights: four taps half a texel off the centre
+    // cover the same three by three texels as nine plain ones, a hard edge without staircases.
+    vec2 texel = 0.5 / vec2(textureSize(shadowMap, 0));
+    float z = p.z - bias;
+    float lit = texture(shadowMap, vec3(p.xy + vec2(-texel.x, -texel.y), z))
+        + texture(shadowMap, vec3(p.xy + vec2(texel.x, -texel.y), z))
+        + texture(shadowMap, vec3(p.xy + vec2(-texel.x, texel.y), z))
+        + texture(shadowMap, vec3(p.xy + vec2(texel.x, texel.y), z));
+    return lit * 0.25;
 }
 
 void main()
@@ -74,7 +71,10 @@ void main()
 
     vec3 tint = mix(_SecondaryColor.rgb, _Color.rgb, fragColor.a);
     vec3 albedo = fragColor.rgb * tint;
-    vec3 n = normalize(fragNormal);
+    // The face's own normal (the space is left-handed, hence y before x); a back face seen through a
+    // double-sided material keeps its outward side.
+    vec3 n = normalize(cross(dFdy(fragRelative), dFdx(fragRelative)));
+    if (!gl_FrontFacing) n = -n;
     vec3 color;
     if (_Unlit > 0.5)
     {
@@ -84,7 +84,7 @@ void main()
     {
         float ndl = max(dot(n, -lightDirection), 0.0);
         float sky = 0.6 + 0.4 * n.y;
-        vec3 v = normalize(viewPosition - fragWorld);
+        vec3 v = normalize(-fragRelative);
         float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
         color = albedo * (ambientColor * sky + lightColor * ndl * shadowFactor(n)) + albedo * rim * 0.25 * lightColor;
 
@@ -105,7 +105,7 @@ void main()
     // Sphere mask: surfaces inside it light up in the mask colour.
     if (_MaskStrength > 0.0 && _GLOBALMaskRadius > 0.0)
     {
-        float d = distance(fragWorld, _GLOBALMaskPosition.xyz);
+        float d = distance(fragRelative + viewPosition, _GLOBALMaskPosition.xyz);
         float inside = 1.0 - smoothstep(_GLOBALMaskRadius * 0.7, _GLOBALMaskRadius, d);
         color += _MaskColor.rgb * _MaskStrength * inside;
     }
@@ -113,7 +113,7 @@ void main()
     float alpha = clamp(_Color.a * _Alpha, 0.0, 1.0);
     if (fogRange.z > 0.5)
     {
-        float f = clamp((distance(fragWorld, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        float f = clamp((length(fragRelative) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         color = additive > 0.5 ? color * (1.0 - f) : mix(color, fogColor, f);
     }
 

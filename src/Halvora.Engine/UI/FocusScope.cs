@@ -1,0 +1,13 @@
+using Halvora.Engine.Scene;
+
+namespace Halvora.Engine.UI;
+
+/// <summary>
+/// Keeps keyboard and gamepad focus inside its subtree while it is active and interactable: the topmost
+/// such scope (the last one drawn) is the only place focus steps, Tab and Enter reach. A modal prompt or
+/// an open window carries one. The pointer is not confined.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    protected override void OnCreate() => SceneObject.GetOrAddComponent<UIRect>()._focusScope = this;
+}

@@ -1,0 +1,39 @@
+using Halvora.Engine.Rendering;
+
+namespace Halvora;
+
+/// <summary>Drives "_DamageValue" of the object's material from its health: (1 − ratio)², 1 at zero health.</summary>
+public sealed class DamagedMaterial : BaseMaterial
+{
+    public static readonly int DamageValueId = Shader.PropertyToId("_DamageValue");
+
+    /// <summary>The watched health.</summary>
+    public Health health = null!;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        health.OnHealthChanged += OnHealthChanged;
+    }
+
+    protected override void OnEnable()
+    {
+        SetFloat(DamageValueId, 0f);
+        ApplyMaterial();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (health != null && health.Exists)
+        {
+            health.OnHealthChanged -= OnHealthChanged;
+        }
+        base.OnDestroy();
+    }
+
+    private void OnHealthChanged(IDamagable sender, float ratio)
+    {
+        float damage = 1f - ratio;
+        SetFloat(DamageValueId, damage * damage);
+    }
+}

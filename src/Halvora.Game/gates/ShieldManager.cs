@@ -1,0 +1,33 @@
+using Halvora.Engine.Hosting;
+using Halvora.Engine.Mathematics;
+
+namespace Halvora;
+
+/// <summary>The shields: while they are up every ship of the fleet is immune to damage.</summary>
+public sealed class ShieldManager : BoostManager
+{
+    public Color shieldColor = new(0.3f, 0.8f, 1f);
+
+    public ShieldManager()
+    {
+        duration = 10f;
+    }
+
+    public static ShieldManager? Instance { get => EngineContext.Current.Services.Get<ShieldManager>(); private set => EngineContext.Current.Services.Set(value); }
+
+    public event ShieldHandler? OnChanged;
+
+    public override Color BoostColor => shieldColor;
+
+    protected override void Publish() => Instance = this;
+
+    protected override void Raise(bool value) => OnChanged?.Invoke(value, shieldColor);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}
