@@ -349,17 +349,7 @@ internal static unsafe class UIBatch
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            if (q.Font != current)
-            {
-                if (current != null)
-                {
-                    Rlgl.End();
-                }
-                current = q.Font;
-                Rlgl.SetTexture(FontTexture(current));
-                inv = 1f / current._textureSize;
-                Rlgl.Begin(RL_QUADS);
-            }
+            UseGlyphPage(q.Font, ref current, ref inv);
             var c = overrideColor ? tint : q.Color * tint;
             Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
             float u0 = q.AtlasX * inv;
@@ -389,8 +379,25 @@ internal static unsafe class UIBatch
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    /// <summary>Starts a batch of quads on <paramref name="font"/>'s glyph page unless <paramref name="current"/> is already that font; <paramref name="inv"/> becomes one over the page's size.</summary>
+    internal static void UseGlyphPage(UIFont font, ref UIFont? current, ref float inv)
+    {
+        if (font == current)
+        {
+            return;
+        }
+        if (current != null)
+        {
+            Rlgl.End();
+        }
+        current = font;
+        Rlgl.SetTexture(FontTexture(current));
+        inv = 1f / current._textureSize;
+        Rlgl.Begin(RL_QUADS);
+    }
+
     /// <summary>The font's glyph page on the GPU, created or grown as needed, with new glyphs uploaded.</summary>
-    internal static uint FontTexture(UIFont f)
+    private static uint FontTexture(UIFont f)
     {
         var atlas = f.Atlas;
         if (f._textureId == 0 || f._textureSize != atlas.Size)

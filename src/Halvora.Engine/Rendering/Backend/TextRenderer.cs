@@ -30,17 +30,7 @@ internal static unsafe class TextRenderer
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            if (q.Font != current)
-            {
-                if (current != null)
-                {
-                    Rlgl.End();
-                }
-                current = q.Font;
-                Rlgl.SetTexture(UIBatch.FontTexture(current));
-                inv = 1f / current._textureSize;
-                Rlgl.Begin(DrawMode.Quads);
-            }
+            UIBatch.UseGlyphPage(q.Font, ref current, ref inv);
             Rlgl.Color4ub(B(q.Color.R * c.X), B(q.Color.G * c.Y), B(q.Color.B * c.Z), B(q.Color.A * c.W));
             float u0 = q.AtlasX * inv;
             float v0 = q.AtlasY * inv;
