@@ -115,12 +115,13 @@ public sealed class Screenshot
     /// <summary>
     /// The centre of the densest patch of bright pixels (R+G+B above <paramref name="threshold"/>) below
     /// <paramref name="top"/>, in a square of 2·<paramref name="radius"/>: a small object on a dark
-    /// background sprinkled with single bright dots. Null when nothing is bright.
+    /// background sprinkled with single bright dots. Rows from <paramref name="bottom"/> down are left
+    /// out too (a HUD band), when it is given. Null when nothing is bright.
     /// </summary>
     public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0, int bottom = int.MaxValue)
     {
         int w = Width;
-        int h = Height;
+        int h = Math.Min(Height, bottom);
         // Summed-area table of the bright mask.
         var sum = new int[(w + 1) * (h + 1)];
         for (int y = 0; y < h; y++)

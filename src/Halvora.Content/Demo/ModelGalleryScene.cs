@@ -105,6 +105,11 @@ public static class ModelGalleryScene
         head.Transform.LocalPosition = turret.HeadPivot;
         head.Transform.LocalRotation = Rotation.Euler(new Vector3(0f, headYaw, 0f));
         turret.Head.AddRenderer(head);
+        var barrels = new SceneObject(turret.Barrels.Name);
+        barrels.Transform.SetParent(head.Transform, false);
+        barrels.Transform.LocalPosition = turret.BarrelsPivot;
+        barrels.Transform.LocalRotation = Rotation.Euler(new Vector3(-12f, 0f, 0f));
+        turret.Barrels.AddRenderer(barrels);
     }
 
     // A stretch of station: deck plates on pylons with rails, buildings, a tower, a turret and a gate.

@@ -14,7 +14,7 @@ public static class FleetBuilder
     private const float STEER_HALF_WIDTH = 4.2f;
 
     /// <summary>Forward speed of the run before the difficulty factor, scene units per second.</summary>
-    private const float TRACKER_SPEED = 12f;
+    private const float TRACKER_SPEED = 8f;
 
     /// <summary>Steering point movement per frame at full keyboard or stick deflection.</summary>
     private const float STEER_SPEED = 0.11f;

@@ -140,14 +140,21 @@ public static class EnemyModels
         h.Paint(EnemyGunmetal).Boxes(new Vector3(0.33f, 0.17f, -0.06f), new Vector3(0.06f, 0.22f, 0.4f));
         h.Light().Box(new Vector3(0f, 0.26f, 0.2f), new Vector3(0.16f, 0.05f, 0.01f)).Box(new Vector3(0f, 0.17f, -0.345f), new Vector3(0.3f, 0.06f, 0.01f));
         h.Builder.Pop();
+
+        // The barrels tilt about a trunnion inside the housing, carried by their own piece.
+        var barrelsPivot = new Vector3(0f, 0.15f * scale, 0.12f * scale);
+        var g = Kit();
+        g.Paint(EnemyGunmetal).Box(new Vector3(0f, 0f, 0.1f * scale), new Vector3(0.5f, 0.14f, 0.2f) * scale);
+        g.Light().Box(new Vector3(0f, 0.071f * scale, 0.12f * scale), new Vector3(0.3f, 0.01f, 0.05f) * scale);
         var spacing = barrels == 2 ? 0.28f : 0.16f;
         for (var i = 0; i < barrels; i++)
         {
             var x = (i - (barrels - 1) * 0.5f) * spacing * scale;
-            h.Gun(new Vector3(x, 0.15f * scale, 0.85f * scale), 0.04f * scale, 0.6f * scale, EnemyGunmetal);
+            g.Gun(new Vector3(x, 0f, 0.85f * scale - barrelsPivot.Z), 0.04f * scale, 0.6f * scale, EnemyGunmetal);
         }
 
-        return new TurretModel(b.Build(name + " Base", Materials), h.Build(name + " Head", Materials), pivot);
+        return new TurretModel(b.Build(name + " Base", Materials), h.Build(name + " Head", Materials), pivot,
+            g.Build(name + " Barrels", Materials), barrelsPivot);
     }
 
     // A twin-barrelled gun block on the cruiser's back.

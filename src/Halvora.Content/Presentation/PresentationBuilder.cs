@@ -32,7 +32,7 @@ public static class PresentationBuilder
     {
         RenderSettings.AmbientColor = new Vector4(0.2f, 0.24f, 0.36f, 1f);
         RenderSettings.FogStart = 35f;
-        RenderSettings.FogEnd = 140f;
+        RenderSettings.FogEnd = 115f;
         var rig = new SceneObject("Camera Rig");
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.SetParent(rig.Transform, keepWorldPose: false);

@@ -2,9 +2,11 @@ using Halvora.Content.Audio;
 using Halvora.Content.Fleet;
 using Halvora.Content.Gates;
 using Halvora.Content.Interface;
+using Halvora.Content.Leaderboard;
 using Halvora.Content.Opposition;
 using Halvora.Content.Presentation;
 using Halvora.Content.Progression;
+using Halvora.Content.Station;
 using Halvora.Content.Weapons;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -15,7 +17,8 @@ namespace Halvora.Content.Scene;
 /// <summary>
 /// Composes the game's one scene from the subsystems' builders: the entry first (made inactive until
 /// every reference is set, so that start-up runs last), then presentation, fleet, interface,
-/// progression and opposition, then the run coordinator with its collaborators.
+/// progression, opposition, station and the leaderboard, then the run coordinator with its collaborators;
+/// the leaderboard's displays start after the entry, since they subscribe to the services.
 /// </summary>
 public static class GameScene
 {
@@ -33,11 +36,13 @@ public static class GameScene
         public required FleetBuilder.Handles Fleet { get; init; }
         public required InterfaceBuilder.Handles Interface { get; init; }
         public required ProgressionBuilder.Handles Progression { get; init; }
-        public required OppositionBuilder.Handles Opposition { get; init; }
+        public required OppositionContent.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
         public required InterfaceContent Displays { get; init; }
+        public required StationContent.Handles Station { get; init; }
         public required WeaponContent.Handles Weapons { get; init; }
         public required BoostContent.Handles Boosts { get; init; }
+        public required LeaderboardBuilder.Handles Leaderboard { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -55,7 +60,9 @@ public static class GameScene
         var weapons = WeaponContent.Build(audio, fleet.Ships);
         var ui = InterfaceBuilder.Build();
         var progression = ProgressionBuilder.Build(fleet.Ships);
-        var opposition = OppositionBuilder.Build();
+        var opposition = OppositionContent.Build(audio, weapons);
+        var station = StationContent.Build(opposition);
+        var leaderboard = LeaderboardBuilder.Build(ui.Screens);
 
         var gameObject = new SceneObject("Game");
         gameObject.SetActive(false);
@@ -67,18 +74,24 @@ public static class GameScene
         game.tracker = fleet.Tracker;
         game.playerBoids = fleet.Boids;
         game.playerShipManager = fleet.Fleet;
+        game.enemyManager = opposition.Manager;
+        game.builderManager = station.Builder;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
         gameObject.SetActive(true);
         var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
 
         entry.pointsManager = progression.Points;
+        entry.leaderboard = leaderboard.Leaderboard;
         entry.musicManager = presentation.Music;
         entry.soundManager = presentation.Sound;
         entry.uiManager = ui.UI;
         entry.availableShipsManager = progression.AvailableShips;
+        entry.availableEnemiesManager = opposition.Availability;
         entry.gameSettings = opposition.Difficulty;
         entry.game = game;
         entryObject.SetActive(true);
+        // The leaderboard's displays subscribe to the services when created, so they come after the entry.
+        LeaderboardBuilder.Activate(leaderboard);
         ui.Screens.Windows.Activate();
         ui.Screens.Start.Select();
         displays.Activate();
@@ -88,7 +101,7 @@ public static class GameScene
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
             Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
-            Weapons = weapons, Boosts = boosts,
+            Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard,
         };
     }
 }

@@ -61,6 +61,7 @@ public sealed class Game : Component, ISingleton
         GameSettings.Instance!.StartGame();
         // Like the collaborators, skipped while the content provides no fleet.
         AvailableShipsManager.Instance?.StartGame();
+        Enemies.AvailableEnemiesManager.Instance?.StartGame();
         StartCollaborator(scoresManager);
         StartOwnComponents();
         StartCollaborator(tracker);

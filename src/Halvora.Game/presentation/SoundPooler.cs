@@ -1,6 +1,5 @@
 using Halvora.Engine.Audio;
 using Halvora.Engine.Scene;
-using Halvora.Engine.Timing;
 
 namespace Halvora;
 
@@ -10,11 +9,16 @@ public sealed class SoundPooler : Component
     /// <summary>The source on the same scene object.</summary>
     public AudioSource source = null!;
 
-    protected override void OnEnable() => StartRoutine(Waiter());
+    // Polled rather than a timed routine: a sound is played for every shot, and a routine would allocate each time.
+    private readonly Timer _timer = new();
 
-    private IEnumerator<Wait> Waiter()
+    protected override void OnEnable() => _timer.Activate(source.clip?.Length ?? 0f);
+
+    protected override void OnUpdate()
     {
-        yield return Wait.Seconds(source.clip?.Length ?? 0f);
-        this.Release();
+        if (_timer.IsFinished)
+        {
+            this.Release();
+        }
     }
 }

@@ -24,6 +24,8 @@ public static class AllModels
         all["Turret Head"] = () => EnemyModels.Turret().Head;
         all["Heavy Turret Base"] = () => EnemyModels.HeavyTurret().Base;
         all["Heavy Turret Head"] = () => EnemyModels.HeavyTurret().Head;
+        all["Turret Barrels"] = () => EnemyModels.Turret().Barrels;
+        all["Heavy Turret Barrels"] = () => EnemyModels.HeavyTurret().Barrels;
         all["Deck Plate"] = () => StationModels.DeckPlate(10f, 10f, EAccent.Cyan);
         all["Narrow Deck Plate"] = () => StationModels.DeckPlate(4f, 3f, EAccent.Amber);
         all["Side Rail"] = () => StationModels.SideRail(10f, EAccent.Magenta);

@@ -33,13 +33,17 @@ public class OppositionAndStationModelTests
     {
         var turret = heavy ? EnemyModels.HeavyTurret() : EnemyModels.Turret();
 
-        Assert.Equal(barrels, turret.Head.Muzzles.Count);
+        Assert.Equal(barrels, turret.Barrels.Muzzles.Count);
+        Assert.Empty(turret.Head.Muzzles);
         Assert.Empty(turret.Base.Muzzles);
         Assert.InRange(turret.Base.BoundsMin.Y, -0.001f, 0.001f);
         Assert.InRange(turret.HeadPivot.Y, turret.Base.BoundsMax.Y - 0.05f, turret.Base.BoundsMax.Y + 0.05f);
         // The head turns about its origin: the origin lies inside its footprint, muzzles ahead of it.
         Assert.True(turret.Head.BoundsMin.X < 0f && turret.Head.BoundsMax.X > 0f && turret.Head.BoundsMin.Z < 0f);
-        Assert.All(turret.Head.Muzzles, m => Assert.True(m.Position.Z > turret.Head.Center.Z && m.Position.Y > 0f));
+        // The barrels tilt about a point inside the housing; their muzzles lie ahead of it on its level.
+        Assert.InRange(turret.BarrelsPivot.Y, turret.Head.BoundsMin.Y, turret.Head.BoundsMax.Y);
+        Assert.InRange(turret.BarrelsPivot.Z, turret.Head.BoundsMin.Z, turret.Head.BoundsMax.Z);
+        Assert.All(turret.Barrels.Muzzles, m => Assert.True(m.Position.Z > turret.Head.BoundsMax.Z - turret.BarrelsPivot.Z && MathF.Abs(m.Position.Y) < 0.01f));
     }
 
     [Theory]

@@ -1,0 +1,60 @@
+using Halvora.Engine.Audio;
+using Halvora.Engine.Scene;
+using Halvora.Weapons;
+
+namespace Halvora.Enemies;
+
+/// <summary>An enemy ship's guns: once switched on, they fire from the muzzles in turn every <see cref="fireDelay"/> seconds.</summary>
+public sealed class WeaponSystem : BaseSystem
+{
+    public Bullet bulletPrefab = null!;
+
+    public AudioClip? shootSound;
+
+    /// <summary>Muzzles, fired in turn.</summary>
+    public List<SceneObject> ammoSpots = [];
+
+    /// <summary>Damage of one bullet before the damage factor.</summary>
+    public float baseDamage = 1f;
+
+    /// <summary>Seconds of game clock between shots.</summary>
+    public float fireDelay = 1f;
+
+    private int _index;
+    private PrefabPool _pool = null!;
+    private float _damage;
+    // The firing routine, polled from a timer: a reused ship starts shooting without allocating.
+    private readonly Timer _timer = new();
+
+    /// <summary>Index of the muzzle used last.</summary>
+    public int LastMuzzle => _index;
+
+    public override void Activate()
+    {
+        base.Activate();
+        _timer.Activate(Engine.Mathematics.Random.Value * fireDelay);
+    }
+
+    public override void Destruct()
+    {
+    }
+
+    protected override void OnCreate() => _pool = Pool.GetPrefabPool(bulletPrefab, 0);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _damage = baseDamage * GameSettings.DamageFactor;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Activated || _timer.IsActive)
+        {
+            return;
+        }
+        _index = (_index + 1) % ammoSpots.Count;
+        BaseEnemyWeapon.Fire(_pool, _damage, ammoSpots[_index].Transform, shootSound);
+        _timer.Activate(fireDelay);
+    }
+}
