@@ -13,7 +13,7 @@ namespace Halvora.Desktop;
 /// <summary>
 /// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
-/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
+/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene labels" text in the scene, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every run,
 /// "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
@@ -154,6 +154,7 @@ public static class DesktopApp
         {
             "check" => () => RenderCheckScene.Build(emissive),
             "ui" => UISample.Build,
+            "labels" => LabelScene.Build,
             _ when scene.StartsWith("models", StringComparison.Ordinal) => () => ModelGalleryScene.Build(scene.Length > 7 ? scene[7..] : ""),
             "demo" => DemoScene.Build,
             _ => () =>

@@ -97,6 +97,11 @@ public sealed class GameProcess : IDisposable
             psi.Environment["XDG_CACHE_HOME"] = folders.CacheHome;
             psi.Environment["XDG_CONFIG_HOME"] = folders.ConfigHome;
             psi.Environment["DOTNET_CLI_HOME"] = folders.Home;
+            // What the game keeps in the temporary folder (a capture's scratch data) goes with the run's folder,
+            // even when the game is killed before it can clean up.
+            var temp = Path.Combine(folders.Root, "tmp");
+            Directory.CreateDirectory(temp);
+            psi.Environment["TMPDIR"] = temp;
             configure?.Invoke(psi);
             environment?.Invoke(psi.Environment);
             foreach (var key in psi.Environment.Where(e => e.Value == null).Select(e => e.Key).ToList())
