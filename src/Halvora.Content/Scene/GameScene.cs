@@ -38,6 +38,7 @@ public static class GameScene
         public required ProgressionBuilder.Handles Progression { get; init; }
         public required OppositionContent.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
+        public required GateContent.Handles GateModules { get; init; }
         public required InterfaceContent Displays { get; init; }
         public required StationContent.Handles Station { get; init; }
         public required WeaponContent.Handles Weapons { get; init; }
@@ -61,7 +62,8 @@ public static class GameScene
         var ui = InterfaceBuilder.Build();
         var progression = ProgressionBuilder.Build(fleet.Ships);
         var opposition = OppositionContent.Build(audio, weapons);
-        var station = StationContent.Build(opposition);
+        var gateModules = GateContent.Build(progression.Cards);
+        var station = StationContent.Build(opposition, gateModules.Profile);
         var leaderboard = LeaderboardBuilder.Build(ui.Screens);
 
         var gameObject = new SceneObject("Game");
@@ -100,7 +102,7 @@ public static class GameScene
         {
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
-            Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
+            Progression = progression, Opposition = opposition, Gates = gates, GateModules = gateModules, Displays = displays,
             Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard,
         };
     }

@@ -43,33 +43,22 @@ public static class StationContent
         public required IReadOnlyDictionary<string, BuilderPrefab> Modules { get; init; }
     }
 
-    public static Handles Build(OppositionContent.Handles opposition)
+    /// <param name="gates">gate modules to lay after every second pick of the timeline, or none</param>
+    public static Handles Build(OppositionContent.Handles opposition, BuilderProfile? gates = null)
     {
         var timeline = new BuilderTimelineProfile { name = "Station Timeline" };
-        var modules = new Dictionary<string, BuilderPrefab>(StringComparer.Ordinal)
+        // With gates, the timeline is picked twice between two gates: the first pick's modules lead to a
+        // second copy of the timeline, whose modules lead to the gates, whose modules lead back.
+        var second = gates == null ? timeline : new BuilderTimelineProfile { name = "Station Timeline (before gate)" };
+        var modules = Modules(second);
+        Entries(timeline, modules);
+        if (gates != null)
         {
-            ["Deck"] = Module("Deck", EAccent.Cyan, timeline),
-            ["Lit Deck"] = Module("Lit Deck", EAccent.Amber, timeline, lights: true),
-            ["Girder"] = Girder(timeline),
-            ["Turret Deck"] = Module("Turret Deck", EAccent.Amber, timeline, medium: [new(MEDIUM_SPOT_X, -3f), new(-MEDIUM_SPOT_X, 3f)]),
-            ["Hangar"] = Module("Hangar", EAccent.Magenta, timeline, lights: true, enemies: true),
-            ["Battery"] = Module("Battery", EAccent.Magenta, timeline, outriggers: true,
-                medium: [new(MEDIUM_SPOT_X, 4f), new(-MEDIUM_SPOT_X, -4f)], large: [new(OUTRIGGER_X, 0f), new(-OUTRIGGER_X, 0f)]),
-            ["Hangar Battery"] = Module("Hangar Battery", EAccent.Amber, timeline, enemies: true, outriggers: true,
-                medium: [new(MEDIUM_SPOT_X, 0f), new(-MEDIUM_SPOT_X, 0f)]),
-        };
-
-        // Entries repeat with later times to weigh the pick towards the busy modules as the run goes on.
-        (string Module, float Time)[] entries =
-        [
-            ("Deck", 0f), ("Lit Deck", 0f), ("Girder", 0f),
-            ("Turret Deck", 1f), ("Hangar", 8f), ("Turret Deck", 10f), ("Hangar", 30f), ("Battery", 40f),
-            ("Turret Deck", 60f), ("Battery", 90f), ("Hangar Battery", 100f), ("Hangar", 120f),
-            ("Hangar Battery", 150f), ("Battery", 180f), ("Turret Deck", 200f), ("Hangar Battery", 240f),
-        ];
-        foreach (var (name, time) in entries)
-        {
-            timeline.items.Add(new GenericEnemy<BuilderPrefab> { name = name, prefab = modules[name], requiredPlayTime = time });
+            Entries(second, Modules(gates));
+            foreach (var item in gates.items)
+            {
+                item.Prefab.nextBuildings = timeline;
+            }
         }
         var approach = new BuilderProfile { name = "Approach", items = [new GenericEnemy<BuilderPrefab> { name = "Deck", prefab = modules["Deck"] }] };
 
@@ -84,7 +73,36 @@ public static class StationContent
         return new Handles { Builder = builder, Approach = approach, Timeline = timeline, Modules = modules };
     }
 
-    private static BuilderPrefab Module(string name, EAccent accent, BuilderProfile next, bool lights = false, bool enemies = false,
+    private static Dictionary<string, BuilderPrefab> Modules(BuilderProfile next) => new(StringComparer.Ordinal)
+    {
+        ["Deck"] = Module("Deck", EAccent.Cyan, next),
+        ["Lit Deck"] = Module("Lit Deck", EAccent.Amber, next, lights: true),
+        ["Girder"] = Girder(next),
+        ["Turret Deck"] = Module("Turret Deck", EAccent.Amber, next, medium: [new(MEDIUM_SPOT_X, -3f), new(-MEDIUM_SPOT_X, 3f)]),
+        ["Hangar"] = Module("Hangar", EAccent.Magenta, next, lights: true, enemies: true),
+        ["Battery"] = Module("Battery", EAccent.Magenta, next, outriggers: true,
+            medium: [new(MEDIUM_SPOT_X, 4f), new(-MEDIUM_SPOT_X, -4f)], large: [new(OUTRIGGER_X, 0f), new(-OUTRIGGER_X, 0f)]),
+        ["Hangar Battery"] = Module("Hangar Battery", EAccent.Amber, next, enemies: true, outriggers: true,
+            medium: [new(MEDIUM_SPOT_X, 0f), new(-MEDIUM_SPOT_X, 0f)]),
+    };
+
+    // Entries repeat with later times to weigh the pick towards the busy modules as the run goes on.
+    private static void Entries(BuilderTimelineProfile timeline, Dictionary<string, BuilderPrefab> modules)
+    {
+        (string Module, float Time)[] entries =
+        [
+            ("Deck", 0f), ("Lit Deck", 0f), ("Girder", 0f),
+            ("Turret Deck", 1f), ("Hangar", 8f), ("Turret Deck", 10f), ("Hangar", 30f), ("Battery", 40f),
+            ("Turret Deck", 60f), ("Battery", 90f), ("Hangar Battery", 100f), ("Hangar", 120f),
+            ("Hangar Battery", 150f), ("Battery", 180f), ("Turret Deck", 200f), ("Hangar Battery", 240f),
+        ];
+        foreach (var (name, time) in entries)
+        {
+            timeline.items.Add(new GenericEnemy<BuilderPrefab> { name = name, prefab = modules[name], requiredPlayTime = time });
+        }
+    }
+
+    internal static BuilderPrefab Module(string name, EAccent accent, BuilderProfile next, bool lights = false, bool enemies = false,
         bool outriggers = false, Vector2[]? medium = null, Vector2[]? large = null)
     {
         const float length = MODULE_LENGTH;
