@@ -39,6 +39,7 @@ public static class GameScene
         public required OppositionContent.Handles Opposition { get; init; }
         public required GatesBuilder.Handles Gates { get; init; }
         public required GateContent.Handles GateModules { get; init; }
+        public required DressingContent.Handles Dressing { get; init; }
         public required InterfaceContent Displays { get; init; }
         public required StationContent.Handles Station { get; init; }
         public required WeaponContent.Handles Weapons { get; init; }
@@ -63,7 +64,8 @@ public static class GameScene
         var progression = ProgressionBuilder.Build(fleet.Ships);
         var opposition = OppositionContent.Build(audio, weapons);
         var gateModules = GateContent.Build(progression.Cards);
-        var station = StationContent.Build(opposition, gateModules.Profile);
+        var dressing = DressingContent.Build(weapons);
+        var station = StationContent.Build(opposition, gateModules.Profile, dressing);
         var leaderboard = LeaderboardBuilder.Build(ui.Screens);
 
         var gameObject = new SceneObject("Game");
@@ -102,7 +104,7 @@ public static class GameScene
         {
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
-            Progression = progression, Opposition = opposition, Gates = gates, GateModules = gateModules, Displays = displays,
+            Progression = progression, Opposition = opposition, Gates = gates, GateModules = gateModules, Dressing = dressing, Displays = displays,
             Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard,
         };
     }

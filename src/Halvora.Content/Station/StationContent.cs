@@ -44,23 +44,26 @@ public static class StationContent
     }
 
     /// <param name="gates">gate modules to lay after every second pick of the timeline, or none</param>
-    public static Handles Build(OppositionContent.Handles opposition, BuilderProfile? gates = null)
+    /// <param name="dressing">buildings, platforms and towers for the modules' spots, or none</param>
+    public static Handles Build(OppositionContent.Handles opposition, BuilderProfile? gates = null, DressingContent.Handles? dressing = null)
     {
         var timeline = new BuilderTimelineProfile { name = "Station Timeline" };
         // With gates, the timeline is picked twice between two gates: the first pick's modules lead to a
         // second copy of the timeline, whose modules lead to the gates, whose modules lead back.
         var second = gates == null ? timeline : new BuilderTimelineProfile { name = "Station Timeline (before gate)" };
-        var modules = Modules(second);
+        var modules = Modules(second, dressing);
         Entries(timeline, modules);
         if (gates != null)
         {
-            Entries(second, Modules(gates));
+            Entries(second, Modules(gates, dressing));
             foreach (var item in gates.items)
             {
                 item.Prefab.nextBuildings = timeline;
             }
         }
-        var approach = new BuilderProfile { name = "Approach", items = [new GenericEnemy<BuilderPrefab> { name = "Deck", prefab = modules["Deck"] }] };
+        // The calm first module leads into the timeline's first pick, so the first gate stands well ahead of the start.
+        var first = gates == null ? modules["Deck"] : Module("Deck", EAccent.Cyan, timeline);
+        var approach = new BuilderProfile { name = "Approach", items = [new GenericEnemy<BuilderPrefab> { name = "Deck", prefab = first }] };
 
         var builder = SceneObject.CreateTemplate("BuilderManager").AddComponent<BuilderManager>();
         builder.profile = approach;
@@ -73,14 +76,14 @@ public static class StationContent
         return new Handles { Builder = builder, Approach = approach, Timeline = timeline, Modules = modules };
     }
 
-    private static Dictionary<string, BuilderPrefab> Modules(BuilderProfile next) => new(StringComparer.Ordinal)
+    private static Dictionary<string, BuilderPrefab> Modules(BuilderProfile next, DressingContent.Handles? d) => new(StringComparer.Ordinal)
     {
-        ["Deck"] = Module("Deck", EAccent.Cyan, next),
-        ["Lit Deck"] = Module("Lit Deck", EAccent.Amber, next, lights: true),
+        ["Deck"] = Module("Deck", EAccent.Cyan, next, dressing: d, platform: true),
+        ["Lit Deck"] = Module("Lit Deck", EAccent.Amber, next, lights: true, dressing: d, platform: true),
         ["Girder"] = Girder(next),
-        ["Turret Deck"] = Module("Turret Deck", EAccent.Amber, next, medium: [new(MEDIUM_SPOT_X, -3f), new(-MEDIUM_SPOT_X, 3f)]),
-        ["Hangar"] = Module("Hangar", EAccent.Magenta, next, lights: true, enemies: true),
-        ["Battery"] = Module("Battery", EAccent.Magenta, next, outriggers: true,
+        ["Turret Deck"] = Module("Turret Deck", EAccent.Amber, next, dressing: d, medium: [new(MEDIUM_SPOT_X, -3f), new(-MEDIUM_SPOT_X, 3f)]),
+        ["Hangar"] = Module("Hangar", EAccent.Magenta, next, lights: true, enemies: true, dressing: d),
+        ["Battery"] = Module("Battery", EAccent.Magenta, next, outriggers: true, dressing: d,
             medium: [new(MEDIUM_SPOT_X, 4f), new(-MEDIUM_SPOT_X, -4f)], large: [new(OUTRIGGER_X, 0f), new(-OUTRIGGER_X, 0f)]),
         ["Hangar Battery"] = Module("Hangar Battery", EAccent.Amber, next, enemies: true, outriggers: true,
             medium: [new(MEDIUM_SPOT_X, 0f), new(-MEDIUM_SPOT_X, 0f)]),
@@ -103,7 +106,7 @@ public static class StationContent
     }
 
     internal static BuilderPrefab Module(string name, EAccent accent, BuilderProfile next, bool lights = false, bool enemies = false,
-        bool outriggers = false, Vector2[]? medium = null, Vector2[]? large = null)
+        bool outriggers = false, Vector2[]? medium = null, Vector2[]? large = null, DressingContent.Handles? dressing = null, bool platform = false)
     {
         const float length = MODULE_LENGTH;
         var root = SceneObject.CreateTemplate("Module " + name);
@@ -137,9 +140,17 @@ public static class StationContent
         {
             module.largeSpots.Add(Spot(root, "Large Spot", new Vector3(spot.X, OUTRIGGER_Y, spot.Y)));
         }
-        // Where buildings will stand, off the fleet's lane: kept as data for the station's dressing.
-        Spot(root, "Building Spot", new Vector3(3.4f, DECK_Y, length * 0.3f));
-        Spot(root, "Building Spot", new Vector3(-3.4f, DECK_Y, -length * 0.3f));
+        // Where buildings stand: one on each side of the lane, on a platform on plain decks; lit modules
+        // also hang towers under their deck's edges.
+        var first = Spot(root, "Building Spot", new Vector3(3.4f, DECK_Y, length * 0.3f));
+        var second = Spot(root, "Building Spot", new Vector3(-3.4f, DECK_Y, -length * 0.3f));
+        if (dressing != null)
+        {
+            SceneObject[] hanging = lights
+                ? [Spot(root, "Hanging Spot", new Vector3(4.6f, DECK_Y - 0.5f, -length * 0.2f)), Spot(root, "Hanging Spot", new Vector3(-4.6f, DECK_Y - 0.5f, length * 0.2f))]
+                : [];
+            DressingContent.Dress(module, dressing, platform ? [first] : [first, second], platform ? [second] : [], hanging);
+        }
         module.UpdateBaseList();
         return module;
     }

@@ -33,9 +33,9 @@ public sealed class SelectArea : Component
 
     private EChoiceColor _prevColor = EChoiceColor.Gray;
     private ChoiceRoll _roll;
-    private Material _gray = null!;
-    private Material _green = null!;
-    private Material _red = null!;
+    private Material? _gray;
+    private Material? _green;
+    private Material? _red;
 
     /// <summary>The colour shown now.</summary>
     public EChoiceColor Color => _prevColor;
@@ -46,13 +46,23 @@ public sealed class SelectArea : Component
     /// <summary>The material the plane is drawn with now (this area's own copy).</summary>
     public Material PlaneMaterial => plane.sharedMaterials[0];
 
-    // Each area fades its own copies of the colour materials, so one gate's fade leaves every other gate alone.
-    protected override void OnCreate()
+    // Each area fades its own copies of the colour materials, so one gate's fade leaves every other gate
+    // alone. Made on first use: the gate sets its areas up when it is enabled, before they are created.
+    private void EnsureMaterials()
     {
+        if (_gray != null)
+        {
+            return;
+        }
         _gray = new Material(grayMaterial);
         _green = new Material(greenMaterial);
         _red = new Material(redMaterial);
-        plane.SharedMaterial = _gray;
+        plane.SharedMaterial = _prevColor switch
+        {
+            EChoiceColor.Green => _green,
+            EChoiceColor.Red => _red,
+            _ => _gray,
+        };
     }
 
     /// <summary>Shows <paramref name="choice"/>: its text or icon, its caption and its colour.</summary>
@@ -78,6 +88,7 @@ public sealed class SelectArea : Component
 
     public void SetColor(EChoiceColor color)
     {
+        EnsureMaterials();
         if (color == _prevColor)
         {
             return;
@@ -85,18 +96,19 @@ public sealed class SelectArea : Component
         _prevColor = color;
         plane.SharedMaterial = color switch
         {
-            EChoiceColor.Green => _green,
-            EChoiceColor.Red => _red,
-            _ => _gray,
+            EChoiceColor.Green => _green!,
+            EChoiceColor.Red => _red!,
+            _ => _gray!,
         };
     }
 
     /// <summary>Fades the plane and the labels: 0 invisible, 1 fully shown.</summary>
     public void SetAlpha(float value)
     {
-        _gray.SetFloat(ALPHA, value);
-        _green.SetFloat(ALPHA, value);
-        _red.SetFloat(ALPHA, value);
+        EnsureMaterials();
+        _gray!.SetFloat(ALPHA, value);
+        _green!.SetFloat(ALPHA, value);
+        _red!.SetFloat(ALPHA, value);
         var c = new Color(1f, 1f, 1f, value);
         text.color = c;
         iconText.color = c;

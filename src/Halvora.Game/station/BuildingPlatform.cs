@@ -1,0 +1,19 @@
+using Halvora.Engine.Scene;
+
+namespace Halvora.Builder;
+
+/// <summary>A platform with buildings on its spots.</summary>
+public sealed class BuildingPlatform : Platform
+{
+    public BuildingProfile profile = null!;
+
+    public List<SceneObject> spots = [];
+
+    private readonly List<Building> _buildings = [];
+
+    public IReadOnlyList<Building> Buildings => _buildings;
+
+    public override void Place() => BuildingSpots.Place(profile, spots, _buildings);
+
+    public override void Destruct() => BuildingSpots.Release(_buildings);
+}

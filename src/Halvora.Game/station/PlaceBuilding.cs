@@ -1,0 +1,19 @@
+using Halvora.Engine.Scene;
+
+namespace Halvora.Builder;
+
+/// <summary>Puts buildings on a module's spots.</summary>
+public sealed class PlaceBuilding : PlaceBase
+{
+    public BuildingProfile profile = null!;
+
+    public List<SceneObject> spots = [];
+
+    private readonly List<Building> _buildings = [];
+
+    public IReadOnlyList<Building> Buildings => _buildings;
+
+    public override void Place(BuilderPrefab builderPrefab) => BuildingSpots.Place(profile, spots, _buildings);
+
+    public override void Destruct() => BuildingSpots.Release(_buildings);
+}

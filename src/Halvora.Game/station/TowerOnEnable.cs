@@ -1,0 +1,44 @@
+using Halvora.Engine.Scene;
+
+namespace Halvora.Builder;
+
+/// <summary>Hangs towers below a module's spots when the module is enabled, replacing the ones it had.</summary>
+public sealed class TowerOnEnable : Component
+{
+    public TowerProfile profile = null!;
+
+    public int bottomModules = 2;
+
+    public float spotOffset = 0.2f;
+
+    public List<SceneObject> spots = [];
+
+    private readonly List<SceneObject> _towers = [];
+
+    public IReadOnlyList<SceneObject> Towers => _towers;
+
+    protected override void OnEnable()
+    {
+        TowerSegments.Release(_towers);
+        GenerateTowers();
+    }
+
+    /// <summary>Hangs a tower on every spot: middle modules going down from the spot, the bottom piece lowest.</summary>
+    public void GenerateTowers()
+    {
+        foreach (var spot in spots)
+        {
+            var t = spot.Transform;
+            float s = t.LossyScale.Y;
+            float h = profile.Height / s;
+            float o = spotOffset / s;
+            int n = bottomModules;
+            for (int k = 0; k <= n - 2; k++)
+            {
+                var middle = profile.RandomMiddle;
+                TowerSegments.Place(_towers, t, middle, -o - h * k, TowerSegments.RandomRotation());
+            }
+            TowerSegments.Place(_towers, t, profile.RandomBottom, -o - h * (n - 1), false);
+        }
+    }
+}
