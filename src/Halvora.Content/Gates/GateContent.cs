@@ -36,6 +36,9 @@ public static class GateContent
     public const float MID_TIME = 90f;
     public const float LATE_TIME = 200f;
 
+    /// <summary>Run time before gates may take crew: the run starts with one ship, which any loss would end.</summary>
+    public const float EARLY_LOSSES = 20f;
+
     private const string MINUS = "\u2212{0}";
 
     public sealed class Handles
@@ -54,7 +57,7 @@ public static class GateContent
         {
             ["Early"] = List("Early",
                 Add("Add Few", 1, 5, 0f), Add("Add More", 4, 9, 30f), Mul("Double", 2, 0f),
-                Lose("Lose Few", -3, -1, 0f), Frac("Half", 1, 1, 2, 2, 0f), Frac("Third", 1, 1, 3, 3, 45f), shield, damage),
+                Lose("Lose Few", -3, -1, EARLY_LOSSES), Frac("Half", 1, 1, 2, 2, EARLY_LOSSES), Frac("Third", 1, 1, 3, 3, 45f), shield, damage),
             ["Mid"] = List("Mid",
                 Add("Add Many", 5, 15, 0f), Mul("Double", 2, 0f), Mul("Triple", 3, MID_TIME + 30f),
                 Lose("Lose Some", -10, -4, 0f), Frac("Cut", 1, 2, 2, 3, 0f, lessThanOne: true),

@@ -1,0 +1,167 @@
+using Halvora.Builder;
+using Halvora.Content.Station;
+using Halvora.Engine.Rendering;
+using Halvora.Engine.Scene;
+using Halvora.Engine.Timing;
+using Halvora.Player;
+
+namespace Halvora.Content.Tests.Scene;
+
+/// <summary>The station's buildings, platforms and towers on the real content, flown headless with shields on.</summary>
+public sealed class DressingScenarioTests
+{
+    private static readonly int _dissolve = Shader.PropertyToId("_DissolveValue");
+
+    private static void Start(GameSceneFixture game)
+    {
+        game.Host.FrameTime = 1f / 30f;
+        game.Host.Step(2);
+        game.Scene.Screens.Start.Click();
+        game.Host.AdvanceRealTime(1f);
+    }
+
+    private static void Fly(GameSceneFixture game, float seconds, Action? eachFrame = null)
+    {
+        float end = Clock.Time + seconds;
+        while (Clock.Time < end)
+        {
+            foreach (var ship in SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>())
+            {
+                ship.IsVulnerable = true;
+            }
+            // The fleet flies through gates unsteered: keep a crew that no gate can take to 0.
+            if (PlayerShipManager.Instance!.Crew < 5)
+            {
+                PlayerShipManager.Instance.Crew = 10;
+            }
+            game.Host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    private static T[] Standing<T>() where T : class =>
+        BuilderManager.Instance!.BuiltItems.SelectMany(m => m.SceneObject.GetComponentsInChildren<T>()).ToArray();
+
+    private static int Placed(string design) => Standing<Building>().Count(b => b.Name.StartsWith(design, StringComparison.Ordinal));
+
+    [Fact]
+    public void TheCommsArrayStandsOnlyWhileItsCardIsBoughtAndSwitchedOn()
+    {
+        using var game = new GameSceneFixture(beforeBuild: () => PlayerPrefsSafe.SetInt("Points", 100_000));
+        var card = game.Scene.Dressing.CommsCard;
+        Start(game);
+        int comms = 0, others = 0;
+        Fly(game, 40f, () => { comms = Math.Max(comms, Placed("Comms Array")); others = Math.Max(others, Placed("Reactor") + Placed("Depot")); });
+        Assert.Equal(0, comms);
+        Assert.True(others > 0, "no building stood");
+
+        Assert.True(card.Purchase());
+        Fly(game, 40f, () => comms = Math.Max(comms, Placed("Comms Array")));
+        Assert.True(comms > 0, "the bought comms array never stood");
+
+        card.SetActive(false);
+        // The list is rebuilt within 10 s; the modules standing then are torn down within the next 15 s.
+        Fly(game, 25f);
+        Fly(game, 40f, () => Assert.Equal(0, Placed("Comms Array")));
+    }
+
+    [Fact]
+    public void ABuildingScoresAHundredOnceAndATowerExplodesAtEverySegment()
+    {
+        using var game = new GameSceneFixture();
+        Start(game);
+        Fly(game, 30f);
+        var scores = ScoresManager.Instance!;
+        var building = Standing<Building>().First(b => b is not TowerBuilding && !b.IsDead);
+        int before = scores.Scores;
+        Assert.True(building.AddDamage(building.MaxHealth, EImpactType.Hit, null));
+        building.AddDamage(building.MaxHealth, EImpactType.Hit, null);
+        Assert.Equal(before + DressingContent.BUILDING_SCORE * FrenzyManager.Multiplier, scores.Scores);
+
+        Fly(game, 1f);
+        Assert.False(building.SceneObject.ActiveSelf); // dissolved and switched off; its module gives it back
+
+        var tower = Standing<TowerBuilding>().FirstOrDefault(t => !t.IsDead) ?? StandingTowerAfter(game);
+        var effects = game.Scene.Weapons.LargeExplosion;
+        int activeBefore = ActiveCopies(effects.Name);
+        int segments = tower.Towers.Count;
+        Assert.InRange(segments, 1, 2);
+        before = scores.Scores;
+        tower.AddDamage(tower.MaxHealth, EImpactType.Hit, null);
+        Assert.Equal(before + DressingContent.BUILDING_SCORE * FrenzyManager.Multiplier, scores.Scores);
+        Assert.Equal(activeBefore + segments, ActiveCopies(effects.Name));
+    }
+
+    private static TowerBuilding StandingTowerAfter(GameSceneFixture game)
+    {
+        TowerBuilding? found = null;
+        Fly(game, 60f, () => found ??= Standing<TowerBuilding>().FirstOrDefault(t => !t.IsDead));
+        return found ?? throw new Xunit.Sdk.XunitException("no tower stood in a minute and a half");
+    }
+
+    private static int ActiveCopies(string name) =>
+        SceneGraph.Roots.SelectMany(r => r.GetComponentsInChildren<Transform>()).Count(t => t.SceneObject.Name.StartsWith(name, StringComparison.Ordinal) && t.SceneObject.ActiveInHierarchy);
+
+    [Fact]
+    public void AfterTenMinutesOfKillingBuildingsNoStandingSegmentIsDissolvedOrOutOfPlace()
+    {
+        using var game = new GameSceneFixture();
+        Start(game);
+        float h = game.Scene.Dressing.Towers.Height;
+        int kills = 0, checkedTowers = 0, checkedHanging = 0;
+        var random = new System.Random(5);
+        float nextKill = Clock.Time + 1f;
+        Fly(game, 600f, () =>
+        {
+            if (Clock.Time < nextKill)
+            {
+                return;
+            }
+            nextKill = Clock.Time + 0.7f;
+            var alive = Standing<Building>().Where(b => !b.IsDead && b.SceneObject.ActiveInHierarchy).ToArray();
+            if (alive.Length > 0)
+            {
+                alive[random.Next(alive.Length)].AddDamage(1e6f, EImpactType.Hit, null);
+                kills++;
+            }
+            foreach (var tower in Standing<TowerBuilding>().Where(t => !t.IsDead && t.SceneObject.ActiveInHierarchy))
+            {
+                checkedTowers++;
+                Assert.InRange(tower.Towers.Count, 1, 2);
+                for (int k = 0; k < tower.Towers.Count; k++)
+                {
+                    var segment = tower.Towers[k];
+                    Assert.True(segment.ActiveInHierarchy);
+                    Assert.Same(tower.Transform, segment.Transform.Parent);
+                    Assert.Equal(0.2f + h * k, segment.Transform.LocalPosition.Y, 3);
+                    AssertWhole(segment);
+                }
+            }
+            foreach (var hang in Standing<TowerOnEnable>())
+            {
+                Assert.Equal(2 * hang.spots.Count, hang.Towers.Count);
+                foreach (var segment in hang.Towers)
+                {
+                    checkedHanging++;
+                    Assert.True(segment.ActiveInHierarchy);
+                    Assert.InRange(segment.Transform.LocalPosition.Y, -0.2f - h - 0.001f, -0.2f + 0.001f);
+                    AssertWhole(segment);
+                }
+            }
+        });
+        Assert.True(Clock.TimeScale > 0.5f, "the run ended");
+        Assert.True(kills > 300, $"{kills} kills");
+        Assert.True(checkedTowers > 100 && checkedHanging > 100, $"{checkedTowers} towers, {checkedHanging} hanging segments checked");
+    }
+
+    private static void AssertWhole(SceneObject segment)
+    {
+        foreach (var r in segment.GetComponentsInChildren<MeshRenderer>())
+        {
+            foreach (var m in r.sharedMaterials)
+            {
+                Assert.True(m.GetFloat(_dissolve) >= 0.999f, $"{segment.Name} drawn dissolved ({m.Name})");
+            }
+        }
+    }
+}
