@@ -151,15 +151,21 @@ public sealed class MenuScenarioTests : IDisposable
         Assert.Equal(dragged, new PreferenceStore(file).GetFloat("MusicVolume"));
     }
 
-    [Fact]
-    public void EscapeFromAWindowOnThePauseMenuGoesHomeThenResumes()
+    /// <summary>Starts a run, plays a second of it, and pauses it with Escape.</summary>
+    private void StartAndPause()
     {
         _game.Host.Step(2);
         _game.Scene.Screens.Start.Click();
         _game.Host.AdvanceRealTime(1f);
         Press(Key.Escape);
-        _game.Host.AdvanceRealTime(0.5f);
+        _game.Host.AdvanceRealTime(1f);
         Assert.Equal(0f, Clock.TimeScale);
+    }
+
+    [Fact]
+    public void EscapeFromAWindowOnThePauseMenuGoesHomeThenResumes()
+    {
+        StartAndPause();
         Windows.Buttons[0].ButtonClick();
         _game.Host.AdvanceRealTime(0.5f);
         Press(Key.GamepadB);
@@ -177,11 +183,7 @@ public sealed class MenuScenarioTests : IDisposable
     [Fact]
     public void EscapeWhileTheRunIsStillFadingInPausesOnceItCan()
     {
-        _game.Host.Step(2);
-        _game.Scene.Screens.Start.Click();
-        _game.Host.AdvanceRealTime(1f);
-        Press(Key.Escape);
-        _game.Host.AdvanceRealTime(1f);
+        StartAndPause();
         _game.Scene.Screens.Resume.Click();
         _game.Host.AdvanceRealTime(0.1f);
         Assert.False(_game.Scene.Screens.Hud.interactable);
