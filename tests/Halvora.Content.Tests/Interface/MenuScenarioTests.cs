@@ -270,6 +270,25 @@ public sealed class MenuScenarioTests : IDisposable
     }
 
     [Fact]
+    public void KeysWhileThePromptFadesInDoNotReachTheMenu()
+    {
+        Relaunch(SeedDuePrompt);
+        _game.Host.Step(3);
+        var rate = _game.Scene.Displays.RateUs;
+        Assert.True(rate.IsOpen);
+        Assert.False(rate.window.interactable);
+        foreach (var key in new[] { Key.Down, Key.Up, Key.Tab, Key.Enter, Key.GamepadA })
+        {
+            Press(key);
+        }
+        _game.Host.Step(30);
+        Assert.True(rate.IsOpen);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.False(_game.Scene.Screens.Hud.SceneObject.ActiveSelf);
+        Assert.True(Windows.Home.Active);
+    }
+
+    [Fact]
     public void RateNowOpensTheGamesPageOnce()
     {
         Relaunch(SeedDuePrompt);
