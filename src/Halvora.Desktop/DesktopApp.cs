@@ -13,11 +13,12 @@ namespace Halvora.Desktop;
 /// <summary>
 /// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
-/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
+/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene labels" text in the scene, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every run,
 /// "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
-/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--boosts" raises
+/// the shields and then the damage boost, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
 /// player's saved data (the leaderboard's too). "--services URL" uses a hosted leaderboard server instead of this
@@ -39,6 +40,7 @@ public static class DesktopApp
         var pause = false;
         var defeat = false;
         var targets = false;
+        var boosts = false;
         var crew = 0;
         var grantShips = 0;
         var quality = -1;
@@ -114,6 +116,9 @@ public static class DesktopApp
                 case "--targets":
                     targets = true;
                     break;
+                case "--boosts":
+                    boosts = true;
+                    break;
                 case "--size" when next != null && TryParseSize(next, out var width, out var height):
                     options.Width = width;
                     options.Height = height;
@@ -136,7 +141,7 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || targets || scene != "game" || crashTest != null;
+            || pause || defeat || targets || boosts || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
@@ -149,6 +154,7 @@ public static class DesktopApp
         {
             "check" => () => RenderCheckScene.Build(emissive),
             "ui" => UISample.Build,
+            "labels" => LabelScene.Build,
             _ when scene.StartsWith("models", StringComparison.Ordinal) => () => ModelGalleryScene.Build(scene.Length > 7 ? scene[7..] : ""),
             "demo" => DemoScene.Build,
             _ => () =>
@@ -196,9 +202,12 @@ public static class DesktopApp
                     pilot.defeatAfterStart = defeat;
                     pilot.awardScore = score;
                 }
-                if (targets)
+                if (targets || boosts)
                 {
-                    new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>().drone = built.Weapons.TargetDrone;
+                    var range = new Engine.Scene.SceneObject("TargetRange").AddComponent<TargetRange>();
+                    range.drone = built.Weapons.TargetDrone;
+                    range.boosts = boosts;
+                    range.spawnDrones = targets;
                 }
             },
         };

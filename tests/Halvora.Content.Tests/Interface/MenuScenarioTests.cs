@@ -175,6 +175,27 @@ public sealed class MenuScenarioTests : IDisposable
     }
 
     [Fact]
+    public void EscapeWhileTheRunIsStillFadingInPausesOnceItCan()
+    {
+        _game.Host.Step(2);
+        _game.Scene.Screens.Start.Click();
+        _game.Host.AdvanceRealTime(1f);
+        Press(Key.Escape);
+        _game.Host.AdvanceRealTime(1f);
+        _game.Scene.Screens.Resume.Click();
+        _game.Host.AdvanceRealTime(0.1f);
+        Assert.False(_game.Scene.Screens.Hud.interactable);
+        Press(Key.Escape);
+        _game.Host.AdvanceRealTime(1.2f);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.True(_game.Scene.Screens.Resume.SceneObject.ActiveInHierarchy);
+        // And the same on the way back: Escape while the pause menu fades in resumes once it can.
+        Press(Key.Escape);
+        _game.Host.AdvanceRealTime(1.5f);
+        Assert.Equal(1f, Clock.TimeScale);
+    }
+
+    [Fact]
     public void ARunShowsCrewTimeAndFrameRateUntilTheDisplayIsSwitchedOff()
     {
         _game.Host.Step(2);

@@ -27,7 +27,7 @@ public class PlayerSessionTests
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
     }
 
-    // Between the HUD's top row (score, time) and its bottom row (crew, ships), whose bright text is no ship.
+    /// <summary>Where the swarm is across the view: between the HUD's top row and its crew line at the foot.</summary>
     private static int ShipX(Screenshot s) =>
         s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 620)?.X ?? throw new InvalidOperationException("no ship in view");
 
