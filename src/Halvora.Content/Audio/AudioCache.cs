@@ -9,33 +9,55 @@ namespace Halvora.Content.Audio;
 
 /// <summary>
 /// Keeps the synthesised clips in one file, so that later starts load them instead of synthesising again.
-/// The file names the build of the content that made it; any other build, a damaged or a foreign file is
-/// ignored and made anew.
+/// The file names what the sounds are made from (<see cref="SoundRecipe"/>): a build that changes
+/// nothing about them reuses it; a changed recipe, a damaged or a foreign file is ignored and made anew.
+/// Loading or making the sounds happens in the background; made ones are saved once all are done,
+/// after which the memory the synthesis took is given back.
 /// </summary>
 public static class AudioCache
 {
     private const uint MAGIC = 0x41564C48; // "HLVA"
-    private const int VERSION = 1;
+    private const int VERSION = 2;
 
-    /// <summary>The clips from <paramref name="path"/> if it was made by this build; otherwise synthesised and saved there.</summary>
+    /// <summary>
+    /// The set at once with silent clips, filled on a background thread from <paramref name="path"/> if it
+    /// was made from today's recipe, otherwise synthesised and saved there; the title needs none of them.
+    /// </summary>
     public static GameAudio LoadOrBuild(string path)
     {
-        var key = typeof(AudioCache).Assembly.ManifestModule.ModuleVersionId;
-        if (TryLoad(path, key, out var clips) && GameAudio.TryFromClips(clips, out var cached))
+        var audio = GameAudio.CreatePending();
+        audio.Completion = Task.Factory.StartNew(() =>
         {
-            return cached;
-        }
-        var built = GameAudio.Build();
+            var key = SoundRecipe.Key;
+            if (TryLoad(path, key, out var clips) && audio.TryFill(clips))
+            {
+                return;
+            }
+            audio.Synthesize();
+            Save(path, audio, key);
+            // Synthesis needs far more memory than its results: hand the rest back to the system.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ContinueWith(t =>
+        {
+            if (t.IsFaulted)
+            {
+                Log.Error("Sounds not made: " + t.Exception!.GetBaseException().Message);
+            }
+        }, TaskScheduler.Default);
+        return audio;
+    }
+
+    private static void Save(string path, GameAudio audio, Guid key)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            AtomicFile.Write(path, Serialize(built.All, key));
+            AtomicFile.Write(path, Serialize(audio.All, key));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Audio cache not written ({e.Message}); the sounds are made again at the next start.");
         }
-        return built;
     }
 
     internal static byte[] Serialize(IReadOnlyList<AudioClip> clips, Guid key)
@@ -88,17 +110,18 @@ public static class AudioCache
                 {
                     return false;
                 }
-                var bytes = r.ReadBytes(length * 2);
-                if (bytes.Length != length * 2)
+                if (length % channels != 0)
                 {
                     return false;
                 }
+                // Straight from the file into the clip's own array.
                 var pcm = new short[length];
-                for (int k = 0; k < length; k++)
+                r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
+                if (!BitConverter.IsLittleEndian)
                 {
-                    pcm[k] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * k));
+                    BinaryPrimitives.ReverseEndianness(pcm, pcm);
                 }
-                clips.Add(AudioClip.FromPcm(name, pcm, channels, rate));
+                clips.Add(AudioClip.Adopt(name, pcm, channels, rate));
             }
             return r.BaseStream.Position == r.BaseStream.Length;
         }

@@ -3,7 +3,10 @@ using Halvora.Engine.Audio;
 
 namespace Halvora.Content.Audio;
 
-/// <summary>Every song and sound of the game, synthesised in parallel when the content is built.</summary>
+/// <summary>
+/// Every song and sound of the game: synthesised in parallel at once (<see cref="Build"/>), or in the
+/// background (<see cref="BuildInBackground"/>) so that the title shows without waiting for them.
+/// </summary>
 public sealed class GameAudio
 {
     private GameAudio(AudioClip[] songs, AudioClip[] effects, TimeSpan buildTime)
@@ -51,8 +54,11 @@ public sealed class GameAudio
     /// <summary>Every clip: the songs, then the effects.</summary>
     public IReadOnlyList<AudioClip> All => [.. Songs, .. Effects];
 
-    /// <summary>Wall time the synthesis took.</summary>
+    /// <summary>Wall time the synthesis took (before the first frame).</summary>
     public TimeSpan BuildTime { get; }
+
+    /// <summary>Done once every clip has its sound.</summary>
+    public Task Completion { get; internal set; } = Task.CompletedTask;
 
     /// <summary>Rebuilds the set from clips in the order of <see cref="All"/>; false when the count is not the set's.</summary>
     public static bool TryFromClips(IReadOnlyList<AudioClip> clips, out GameAudio audio)
@@ -69,23 +75,77 @@ public sealed class GameAudio
     private const int SONG_COUNT = 3;
     private const int EFFECT_COUNT = 9;
 
+    /// <summary>The set with every clip silent, to be filled by <see cref="TryFill"/> or <see cref="Synthesize"/>.</summary>
+    public static GameAudio CreatePending()
+    {
+        var all = new AudioClip[SONG_COUNT + EFFECT_COUNT];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i] = AudioClip.Pending(i < SONG_COUNT ? "Song" : "Effect");
+        }
+        return new GameAudio(all[..SONG_COUNT], all[SONG_COUNT..], TimeSpan.Zero);
+    }
+
+    /// <summary>Fills a pending set with clips in the order of <see cref="All"/>; false (nothing filled) when the count is not the set's.</summary>
+    public bool TryFill(IReadOnlyList<AudioClip> clips)
+    {
+        var all = All;
+        if (clips.Count != all.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].Fill(clips[i]);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the sounds of a pending set on the calling thread: the button click first (the title's only
+    /// sound), then the first song, then the rest one after another, each collected after, so that the
+    /// memory synthesis takes stays at one clip's worth; songs use a few cores, so that the title keeps
+    /// its frame rate.
+    /// </summary>
+    public void Synthesize()
+    {
+        var recipes = Recipes(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+        var all = All;
+        int[] order = [SONG_COUNT, 0, .. Enumerable.Range(1, SONG_COUNT - 1), .. Enumerable.Range(SONG_COUNT + 1, EFFECT_COUNT - 1)];
+        foreach (int i in order)
+        {
+            all[i].Fill(recipes[i]());
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
+    /// <summary>A pending set that <see cref="Synthesize"/>s itself on a background thread.</summary>
+    public static GameAudio BuildInBackground()
+    {
+        var audio = CreatePending();
+        audio.Completion = Task.Factory.StartNew(audio.Synthesize, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return audio;
+    }
+
+    private static Func<AudioClip>[] Recipes(int parallelism = -1) =>
+    [
+        () => NeonDrive.Build().Render(parallelism), () => PixelComet.Build().Render(parallelism), () => DeepOrbit.Build().Render(parallelism),
+        SoundEffects.ButtonClick, SoundEffects.Negative, SoundEffects.Wasted, SoundEffects.PlayerShot,
+        SoundEffects.EnemyShot, SoundEffects.Hit, SoundEffects.SmallExplosion, SoundEffects.LargeExplosion,
+        SoundEffects.GateChoice,
+    ];
+
     public static GameAudio Build()
     {
         // The one wall-clock reading of the content: a figure for the export log, nothing plays by it.
 #pragma warning disable RS0030
         var watch = Stopwatch.StartNew();
 #pragma warning restore RS0030
-        Func<AudioClip>[] songs = [() => NeonDrive.Build().Render(), () => PixelComet.Build().Render(), () => DeepOrbit.Build().Render()];
-        Func<AudioClip>[] effects =
-        [
-            SoundEffects.ButtonClick, SoundEffects.Negative, SoundEffects.Wasted, SoundEffects.PlayerShot,
-            SoundEffects.EnemyShot, SoundEffects.Hit, SoundEffects.SmallExplosion, SoundEffects.LargeExplosion,
-            SoundEffects.GateChoice,
-        ];
-        var all = new AudioClip[songs.Length + effects.Length];
-        Parallel.For(0, all.Length, i => all[i] = i < songs.Length ? songs[i]() : effects[i - songs.Length]());
+        var recipes = Recipes();
+        var all = new AudioClip[recipes.Length];
+        Parallel.For(0, all.Length, i => all[i] = recipes[i]());
 #pragma warning disable RS0030
-        return new GameAudio(all[..songs.Length], all[songs.Length..], watch.Elapsed);
+        return new GameAudio(all[..SONG_COUNT], all[SONG_COUNT..], watch.Elapsed);
 #pragma warning restore RS0030
     }
 }

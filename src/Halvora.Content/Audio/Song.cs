@@ -48,7 +48,8 @@ internal sealed class Song
     /// <summary>Marks a beat where the kick lands, for the tracks that duck under it.</summary>
     public void Kick(double beat) => _kicks.Add(beat * SecondsPerBeat);
 
-    public AudioClip Render()
+    /// <summary>The song as a clip; at most <paramref name="parallelism"/> segments render at once (−1: as many as there are cores).</summary>
+    public AudioClip Render(int parallelism = -1)
     {
         var loop = (int)Math.Round(Seconds * Dsp.RATE);
         var total = loop + (int)(TAIL_SECONDS * Dsp.RATE);
@@ -62,7 +63,7 @@ internal sealed class Song
         var segmentSeconds = SEGMENT_BARS * 4 * SecondsPerBeat;
         var sync = new object();
         // Segments of a few bars render in parallel; each note is rendered by the segment it starts in.
-        Parallel.For(0, segments, segment =>
+        Parallel.For(0, segments, new ParallelOptions { MaxDegreeOfParallelism = parallelism }, segment =>
         {
             var from = segment * segmentSeconds;
             var origin = (int)Math.Round(from * Dsp.RATE);

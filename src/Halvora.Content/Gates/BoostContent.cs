@@ -38,11 +38,12 @@ public static class BoostContent
     }
 
     // The fill image is the ring; the badge and icon are its children, so hiding the ring hides them all.
+    // They sit above the frame-rate display in the bottom-left corner.
     private static Image Indicator(Transform hud, string name, string glyph, Color color, int slot)
     {
         const float size = 104f;
         var ring = UIKit.Box(hud, name, color, size / 2f);
-        ring.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f + slot * (size + 24f), -40f), new Vector2(size, size), new Vector2(0f, 1f));
+        ring.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f + slot * (size + 24f), -100f), new Vector2(size, size), new Vector2(0f, 1f));
         ring.fillMethod = EFillMethod.Radial;
         ring.fillAmount = 1f;
         ring.shadowColor = new Color(color.R, color.G, color.B, 0.45f);

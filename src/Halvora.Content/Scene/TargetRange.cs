@@ -13,11 +13,19 @@ public sealed class TargetRange : Component
 {
     public Health drone = null!;
 
+    /// <summary>Sends drones; off for a capture of the boosts alone.</summary>
+    public bool spawnDrones = true;
+
     /// <summary>Seconds of game time between two drones.</summary>
     public float interval = 0.5f;
 
     /// <summary>How far ahead of the fleet's anchor a drone appears.</summary>
     public float distance = 40f;
+
+    /// <summary>Raises the shields two seconds into the run and the damage boost two seconds later (for captures of the glow and indicators).</summary>
+    public bool boosts;
+
+    private float _runStart = -1f;
 
     private readonly List<Health> _out = new(64);
     private float _next;
@@ -30,6 +38,19 @@ public sealed class TargetRange : Component
         if (Tracker.Instance is not { } tracker || PlayerShipManager.Instance == null)
         {
             return;
+        }
+        if (_runStart < 0f)
+        {
+            _runStart = Clock.Time;
+        }
+        if (boosts && Clock.Time - _runStart > 2f && ShieldManager.Instance is { IsRunning: false } shields && DamageManager.Instance is { IsRunning: false })
+        {
+            shields.Activate();
+        }
+        if (boosts && Clock.Time - _runStart > 4f && DamageManager.Instance is { IsRunning: false } damage)
+        {
+            damage.Activate();
+            boosts = false;
         }
         var anchor = tracker.Transform.Position;
         for (int i = _out.Count - 1; i >= 0; i--)
@@ -45,7 +66,7 @@ public sealed class TargetRange : Component
                 _out.RemoveAt(i);
             }
         }
-        if (Clock.Time < _next)
+        if (!spawnDrones || Clock.Time < _next)
         {
             return;
         }

@@ -1,34 +1,46 @@
 namespace Halvora.Engine.Audio;
 
-/// <summary>A sound held in memory as 16-bit PCM, one or two interleaved channels.</summary>
+/// <summary>
+/// A sound held in memory as 16-bit PCM, one or two interleaved channels. A clip can be made
+/// <see cref="Pending"/> and filled once its sound is ready (made in the background): until then it
+/// is silent and has no samples.
+/// </summary>
 public sealed class AudioClip
 {
-    private readonly short[] _data;
+    private static readonly short[] _none = [];
+    private short[] _data;
+    private int _channels;
+    private int _sampleRate;
 
     private AudioClip(string name, short[] data, int channels, int sampleRate)
     {
         Name = name;
         _data = data;
-        Channels = channels;
-        SampleRate = sampleRate;
-        Samples = data.Length / channels;
+        _channels = channels;
+        _sampleRate = sampleRate;
+        IsReady = true;
     }
 
-    public string Name { get; }
+    /// <summary>The clip's name; a pending clip takes the name of the sound it is filled with.</summary>
+    public string Name { get; private set; }
 
     /// <summary>1 (mono) or 2 (stereo, interleaved left then right).</summary>
-    public int Channels { get; }
+    public int Channels => _channels;
 
     /// <summary>Frames per second of the data.</summary>
-    public int SampleRate { get; }
+    public int SampleRate => _sampleRate;
 
     /// <summary>Number of frames (one sample per channel each).</summary>
-    public int Samples { get; }
+    public int Samples => Volatile.Read(ref _data).Length / _channels;
+
+    /// <summary>False while a <see cref="Pending"/> clip waits for its sound.</summary>
+    public bool IsReady { get; private set; }
 
     /// <summary>Length in seconds at the clip's own sample rate.</summary>
     public float Length => (float)Samples / SampleRate;
 
-    internal short[] Data => _data;
+    /// <summary>The samples; read before the format, so that a clip filled meanwhile is seen whole or not at all.</summary>
+    internal short[] Data => Volatile.Read(ref _data);
 
     /// <summary>The interleaved 16-bit samples, for writing the clip elsewhere.</summary>
     public ReadOnlySpan<short> Pcm => _data;
@@ -43,6 +55,32 @@ public sealed class AudioClip
             data[i] = ToShort(interleaved[i]);
         }
         return new AudioClip(name, data, channels, sampleRate);
+    }
+
+    /// <summary>A silent clip without samples, to be filled with <see cref="Fill"/> once its sound is made.</summary>
+    public static AudioClip Pending(string name) => new(name, _none, 1, AudioMixer.SAMPLE_RATE) { IsReady = false };
+
+    /// <summary>Makes a clip that keeps <paramref name="interleaved"/> as its data (no copy); the caller hands the array over.</summary>
+    public static AudioClip Adopt(string name, short[] interleaved, int channels, int sampleRate)
+    {
+        Validate(interleaved.Length, channels, sampleRate);
+        return new AudioClip(name, interleaved, channels, sampleRate);
+    }
+
+    /// <summary>Gives a pending clip the name and sound of <paramref name="source"/> (shared, not copied); a clip is filled once.</summary>
+    public void Fill(AudioClip source)
+    {
+        if (IsReady)
+        {
+            throw new InvalidOperationException("clip " + Name + " already has its sound");
+        }
+
+        Name = source.Name;
+        _channels = source.Channels;
+        _sampleRate = source.SampleRate;
+        // Published last: a reader that sees the samples also sees their format.
+        Volatile.Write(ref _data, source.Data);
+        IsReady = true;
     }
 
     /// <summary>Makes a clip from interleaved 16-bit samples; the array is copied.</summary>

@@ -270,8 +270,9 @@ public sealed class AudioVoice : IDisposable
     private void MixPlayhead(ref Playhead head, bool loop, float[] buffer, int frames, float pitch, float left, float right)
     {
         var clip = head.Clip!;
+        // The samples first, then the format: a clip filled meanwhile is seen whole or as empty.
         var data = clip.Data;
-        var length = clip.Samples;
+        var length = data.Length / clip.Channels;
         var stereo = clip.Channels == 2;
         var step = pitch * clip.SampleRate / (double)AudioMixer.SAMPLE_RATE;
         var position = head.Position;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Rendering.Backend;
@@ -11,8 +12,14 @@ namespace Halvora.Engine.Hosting;
 /// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
 /// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
 /// </summary>
-internal static class WindowHost
+internal static unsafe class WindowHost
 {
+    // rlgl's own batch has one vertex buffer: every flush of it (each UI shape, each texture change)
+    // rewrites a buffer the software rasteriser may still read, and so waits for all drawing queued
+    // before. Batches cycling through many buffers let those flushes queue up instead.
+    private const int BATCH_BUFFERS = 32;
+    private const int BATCH_QUADS = 1024;
+
     private const int UNFOCUSED_FPS = 15;
 
     /// <summary>
@@ -51,6 +58,9 @@ internal static class WindowHost
         var input = new DesktopInput();
         var queue = new DrawQueue();
         var renderer = new GlRenderer();
+        var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
+        Rlgl.SetRenderBatchActive(batch);
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
@@ -116,6 +126,9 @@ internal static class WindowHost
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
             input.Dispose();
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            NativeMemory.Free(batch);
             Raylib.CloseWindow();
             if (stats != null)
             {

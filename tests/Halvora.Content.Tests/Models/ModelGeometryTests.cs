@@ -51,6 +51,23 @@ public class ModelGeometryTests
 
     [Theory]
     [MemberData(nameof(AllModels.Names), MemberType = typeof(AllModels))]
+    public void EveryTriangleWindsTheWayItsNormalPoints(string name)
+    {
+        // The renderer lights a face by the normal its winding gives on screen (clockwise seen from
+        // outside, the space being left-handed), not the stored one:
+        // they must agree, or the face is lit from behind.
+        var mesh = AllModels.ByName[name]().Mesh;
+
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[t * 3];
+            var wound = Vector3.Cross(mesh.Positions[t * 3 + 2] - a, mesh.Positions[t * 3 + 1] - a);
+            Assert.True(Vector3.Dot(Vector3.Normalize(wound), mesh.Normals[t * 3]) > 0.99f, $"{name}: triangle {t} winds against its normal");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllModels.Names), MemberType = typeof(AllModels))]
     public void NoTriangleIsDegenerate(string name)
     {
         var mesh = AllModels.ByName[name]().Mesh;

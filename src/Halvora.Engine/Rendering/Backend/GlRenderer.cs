@@ -6,25 +6,40 @@ namespace Halvora.Engine.Rendering.Backend;
 
 /// <summary>
 /// Draws a <see cref="DrawQueue"/> with rlgl: shadow map pass, opaque batches (instanced, one draw call
-/// per up to <see cref="MAX_INSTANCES"/> copies), transparent items back to front, additive particles,
-/// then 3D labels. Needs the window's GL context; allocates only when new meshes, shaders or fonts
-/// first appear or the shadow or scaled target changes size.
+/// each), transparent items back to front, particles, then 3D labels. What lies outside the view (or
+/// the light's box, for the shadow pass) is skipped. Every copy's matrix of the frame goes to the GPU
+/// in one upload before the first draw, and every particle in another: the software rasteriser has
+/// to finish all queued drawing before a buffer still in use may be written, so one upload per draw
+/// would serialise the frame. Needs the window's GL context; allocates only when new meshes, shaders
+/// or fonts first appear, the frame holds more than ever before or a target changes size.
 /// </summary>
 internal sealed unsafe class GlRenderer : IDisposable
 {
-    public const int MAX_INSTANCES = 1024;
     private const int PARTICLE_STRIDE = 32;
-    private const int PARTICLE_CAPACITY = 8192;
 
-    private readonly uint _instanceBuffer;
     private readonly uint _quadVao;
     private readonly uint _quadVbo;
-    private readonly uint _particleBuffer;
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private uint _particleBuffer;
+    private int _particleCapacity;
+    private Matrix4x4[] _frameInstances = new Matrix4x4[1024];
+    private int _instanceCount;
+    private int[] _shadowStart = new int[64];
+    private int[] _shadowCount = new int[64];
+    private int[] _mainStart = new int[64];
+    private int[] _mainCount = new int[64];
+    private int[] _transparentStart = new int[64];
+    private int[] _transparentCount = new int[64];
+    private int[] _transparentItem = new int[64];
+    private bool[] _transparentDrawn = new bool[64];
+    private int[] _groupDraw = new int[16];
+    private int[] _groupStart = new int[16];
+    private int[] _groupCount = new int[16];
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuProgram> _programs = new();
-    private readonly Vector4[] _particleScratch = new Vector4[2 * PARTICLE_CAPACITY];
+    private Vector4[] _particleScratch = new Vector4[2 * 1024];
     private bool[] _particleDrawn = new bool[64];
-    private Matrix4x4[] _visible = new Matrix4x4[256];
     private GpuProgram? _shadowProgram;
     private uint _shadowFbo;
     private uint _shadowTexture;
@@ -40,8 +55,8 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     public GlRenderer()
     {
-        var bytes = MAX_INSTANCES * 64;
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, bytes, true);
+        _instanceCapacity = 1024;
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
         Rlgl.DisableVertexBuffer();
 
         // Particle quad: two triangles of corners ±0.5, plus per-instance centre/size and colour.
@@ -55,7 +70,8 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, 8, 0);
         Rlgl.EnableVertexAttribute(0);
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, PARTICLE_CAPACITY * PARTICLE_STRIDE, true);
+        _particleCapacity = 1024;
+        _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_STRIDE, true);
         Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, 0);
         Rlgl.EnableVertexAttribute(8);
         Rlgl.SetVertexAttributeDivisor(8, 1);
@@ -85,10 +101,41 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         var shadows = QualitySettings.ShadowsEnabled && light.CastShadows && quality.ShadowDistance > 0f;
         var lightViewProjection = Matrix4x4.Identity;
+        var batches = queue.Batches;
+        EnsureRanges(batches.Count, queue.TransparentCount);
+        _instanceCount = 0;
         if (shadows)
         {
             lightViewProjection = LightMatrix(view, light, quality.ShadowDistance);
+            var lightVolume = new ViewVolume(lightViewProjection);
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                _shadowCount[i] = b.Material.CastShadows ? Gather(b.Mesh, b.Transforms.AsSpan(0, b.Count), lightVolume, out _shadowStart[i]) : 0;
+            }
+        }
+
+        var shadowCasters = _instanceCount;
+        var volume = new ViewVolume(viewProjection);
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            _mainCount[i] = Gather(b.Mesh, b.Transforms.AsSpan(0, b.Count), volume, out _mainStart[i]);
+        }
+
+        queue.SortTransparent(view.Position);
+        var transparent = queue.Transparent;
+        var transparentGroups = GroupTransparent(transparent, volume);
+
+        UploadInstances();
+        if (shadows && shadowCasters > 0)
+        {
             RenderShadowMap(queue, lightViewProjection);
+        }
+        else
+        {
+            // Nothing casts inside the light's box: no map to clear, no lookups in the lit shader.
+            shadows = false;
         }
 
         var scale = quality.RenderScale;
@@ -128,42 +175,33 @@ internal sealed unsafe class GlRenderer : IDisposable
             ShadowTexture = _shadowTexture,
         };
         Rlgl.DisableColorBlend();
-        var volume = new ViewVolume(viewProjection);
-        foreach (var batch in queue.Batches)
+        for (var i = 0; i < batches.Count; i++)
         {
-            var visible = Visible(batch, volume);
-            if (visible.Length == 0)
+            if (_mainCount[i] == 0)
             {
                 continue;
             }
 
+            var batch = batches[i];
             var program = ProgramFor(batch.Material.Shader);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, false);
             SetMaterialUniforms(program, batch.Material);
-            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, visible, visible.Length);
+            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, _mainStart[i], _mainCount[i]);
         }
 
-        queue.SortTransparent(view.Position);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        var transparent = queue.Transparent;
-        for (var i = 0; i < transparent.Length; i++)
+        for (var g = 0; g < transparentGroups; g++)
         {
-            ref readonly var t = ref transparent[i];
-            if (!volume.Intersects(t.Mesh, t.World))
-            {
-                continue;
-            }
-
+            ref readonly var t = ref transparent[_transparentItem[g]];
             var additive = t.Material.BlendMode == EBlendMode.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             var program = ProgramFor(t.Material.Shader);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, additive);
             SetMaterialUniforms(program, t.Material);
-            var m = t.World;
-            DrawInstances(t.Mesh, t.SubMesh, t.Material, new ReadOnlySpan<Matrix4x4>(in m), 1);
+            DrawInstances(t.Mesh, t.SubMesh, t.Material, _transparentStart[g], _transparentCount[g]);
         }
 
         DrawParticles(queue, frame, viewMatrix);
@@ -312,18 +350,13 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(_shadowProgram.Id);
         Rlgl.SetUniformMatrix(_shadowProgram.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
-        var volume = new ViewVolume(lightViewProjection);
-        foreach (var batch in queue.Batches)
+        var batches = queue.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
-            if (!batch.Material.CastShadows)
+            if (_shadowCount[i] > 0)
             {
-                continue;
-            }
-
-            var visible = Visible(batch, volume);
-            if (visible.Length > 0)
-            {
-                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, visible, visible.Length);
+                var b = batches[i];
+                DrawInstances(b.Mesh, b.SubMesh, b.Material, _shadowStart[i], _shadowCount[i]);
             }
         }
 
@@ -386,58 +419,135 @@ internal sealed unsafe class GlRenderer : IDisposable
         return g;
     }
 
-    // The batch's copies that may show inside the volume, gathered in reused storage.
-    private ReadOnlySpan<Matrix4x4> Visible(DrawQueue.Batch batch, in ViewVolume volume)
+    private void EnsureRanges(int batches, int transparent)
     {
-        if (_visible.Length < batch.Count)
+        if (_mainStart.Length < batches)
         {
-            _visible = new Matrix4x4[Math.Max(batch.Count, 2 * _visible.Length)];
+            var n = Math.Max(batches, 2 * _mainStart.Length);
+            _shadowStart = new int[n];
+            _shadowCount = new int[n];
+            _mainStart = new int[n];
+            _mainCount = new int[n];
         }
 
-        var n = 0;
-        var transforms = batch.Transforms;
-        for (var i = 0; i < batch.Count; i++)
+        if (_transparentStart.Length < transparent)
         {
-            if (volume.Intersects(batch.Mesh, transforms[i]))
+            var n = Math.Max(transparent, 2 * _transparentStart.Length);
+            _transparentStart = new int[n];
+            _transparentCount = new int[n];
+            _transparentItem = new int[n];
+            _transparentDrawn = new bool[n];
+        }
+    }
+
+    // Copies of one mesh, sub-mesh and material among the sorted transparent items become one instanced
+    // draw: additive ones across the whole list (light adds up in any order), blended ones only in runs
+    // of direct neighbours, which keeps the back-to-front order. Returns the number of draws.
+    private int GroupTransparent(ReadOnlySpan<DrawQueue.TransparentItem> items, in ViewVolume volume)
+    {
+        Array.Clear(_transparentDrawn, 0, items.Length);
+        var groups = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (_transparentDrawn[i])
             {
-                _visible[n++] = transforms[i];
+                continue;
+            }
+
+            ref readonly var first = ref items[i];
+            var additive = first.Material.BlendMode == EBlendMode.Additive;
+            var start = _instanceCount;
+            for (var j = i; j < items.Length; j++)
+            {
+                ref readonly var t = ref items[j];
+                if (_transparentDrawn[j] || t.Mesh != first.Mesh || t.SubMesh != first.SubMesh || t.Material != first.Material)
+                {
+                    if (additive)
+                    {
+                        continue;
+                    }
+
+                    break;
+                }
+
+                _transparentDrawn[j] = true;
+                var world = t.World;
+                Gather(t.Mesh, new ReadOnlySpan<Matrix4x4>(in world), volume, out _);
+            }
+
+            if (_instanceCount > start)
+            {
+                _transparentItem[groups] = i;
+                _transparentStart[groups] = start;
+                _transparentCount[groups] = _instanceCount - start;
+                groups++;
             }
         }
 
-        return _visible.AsSpan(0, n);
+        return groups;
     }
 
-    private void DrawInstances(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> transforms, int count)
+    // Appends the copies that may show inside the volume to the frame's matrices; returns how many.
+    private int Gather(Mesh mesh, ReadOnlySpan<Matrix4x4> transforms, in ViewVolume volume, out int start)
+    {
+        start = _instanceCount;
+        if (_frameInstances.Length < _instanceCount + transforms.Length)
+        {
+            Array.Resize(ref _frameInstances, Math.Max(_instanceCount + transforms.Length, 2 * _frameInstances.Length));
+        }
+
+        for (var i = 0; i < transforms.Length; i++)
+        {
+            if (volume.Intersects(mesh, transforms[i]))
+            {
+                _frameInstances[_instanceCount++] = transforms[i];
+            }
+        }
+
+        return _instanceCount - start;
+    }
+
+    private void UploadInstances()
+    {
+        if (_instanceCount > _instanceCapacity)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceCapacity = Math.Max(_instanceCount, 2 * _instanceCapacity);
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
+        }
+
+        if (_instanceCount > 0)
+        {
+            fixed (Matrix4x4* p = _frameInstances)
+            {
+                Rlgl.UpdateVertexBuffer(_instanceBuffer, p, _instanceCount * 64, 0);
+            }
+        }
+
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private void DrawInstances(Mesh mesh, int subMesh, Material material, int start, int count)
     {
         var gpu = MeshFor(mesh);
-        var range = mesh.GetSubMesh(subMesh);
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
 
         Rlgl.EnableVertexArray(gpu.Vaos[subMesh]);
-        for (var start = 0; start < count; start += MAX_INSTANCES)
+        GpuMesh.BindInstanceMatrix(_instanceBuffer, start);
+        if (gpu.Indexed)
         {
-            var n = Math.Min(MAX_INSTANCES, count - start);
-            fixed (Matrix4x4* p = &transforms[start])
-            {
-                Rlgl.UpdateVertexBuffer(_instanceBuffer, p, n * 64, 0);
-            }
-
-            if (gpu.Indexed)
-            {
-                Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, n);
-            }
-            else
-            {
-                Rlgl.DrawVertexArrayInstanced(0, range.Count, n);
-            }
-
-            DrawCalls++;
-            Vertices += gpu.VertexCounts[subMesh] * n;
+            Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.GetSubMesh(subMesh).Count, count);
         }
 
+        DrawCalls++;
+        Vertices += gpu.VertexCounts[subMesh] * count;
         Rlgl.DisableVertexArray();
         if (material.DoubleSided)
         {
@@ -465,6 +575,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Array.Clear(_particleDrawn, 0, draws.Length);
+        var groups = 0;
+        var filled = 0;
         for (var i = 0; i < draws.Length; i++)
         {
             if (_particleDrawn[i])
@@ -472,20 +584,12 @@ internal sealed unsafe class GlRenderer : IDisposable
                 continue;
             }
 
-            // Draws that share a material go up in one buffer and one call: every engine's exhaust of a
-            // fleet at once. Additive light adds up in any order, so those merge across the whole
-            // list; blended ones only with their direct successors, which keeps their order.
+            // Draws that share a material go in one call: every engine's exhaust of a fleet at once.
+            // Additive light adds up in any order, so those merge across the whole list; blended ones
+            // only with their direct successors, which keeps their order.
             var material = draws[i].Material;
             var additive = material.BlendMode != EBlendMode.Alpha;
-            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            var program = ProgramFor(material.Shader);
-            Rlgl.EnableShader(program.Id);
-            SetFrameUniforms(program, frame, true);
-            SetVec3(program.CameraRight, right);
-            SetVec3(program.CameraUp, up);
-            SetMaterialUniforms(program, material);
-            Rlgl.EnableVertexArray(_quadVao);
-            var filled = 0;
+            var start = filled;
             for (var j = i; j < draws.Length; j++)
             {
                 if (_particleDrawn[j] || draws[j].Material != material)
@@ -500,40 +604,78 @@ internal sealed unsafe class GlRenderer : IDisposable
 
                 _particleDrawn[j] = true;
                 var d = draws[j];
+                if (_particleScratch.Length < 2 * (filled + d.Count))
+                {
+                    Array.Resize(ref _particleScratch, Math.Max(2 * (filled + d.Count), 2 * _particleScratch.Length));
+                }
+
                 for (var k = 0; k < d.Count; k++)
                 {
-                    if (filled == PARTICLE_CAPACITY)
-                    {
-                        FlushParticles(filled);
-                        filled = 0;
-                    }
-
                     _particleScratch[2 * filled] = d.CenterSize[k];
                     _particleScratch[2 * filled + 1] = d.Colors[k];
                     filled++;
                 }
             }
 
-            FlushParticles(filled);
+            if (groups == _groupDraw.Length)
+            {
+                Array.Resize(ref _groupDraw, 2 * groups);
+                Array.Resize(ref _groupStart, 2 * groups);
+                Array.Resize(ref _groupCount, 2 * groups);
+            }
+
+            _groupDraw[groups] = i;
+            _groupStart[groups] = start;
+            _groupCount[groups] = filled - start;
+            groups++;
+        }
+
+        UploadParticles(filled);
+        for (var g = 0; g < groups; g++)
+        {
+            var material = draws[_groupDraw[g]].Material;
+            Rlgl.SetBlendMode(material.BlendMode == EBlendMode.Alpha ? BlendMode.Alpha : BlendMode.Additive);
+            var program = ProgramFor(material.Shader);
+            Rlgl.EnableShader(program.Id);
+            SetFrameUniforms(program, frame, true);
+            SetVec3(program.CameraRight, right);
+            SetVec3(program.CameraUp, up);
+            SetMaterialUniforms(program, material);
+            Rlgl.EnableVertexArray(_quadVao);
+            BindParticleAttributes(_groupStart[g]);
+            Rlgl.DrawVertexArrayInstanced(0, 6, _groupCount[g]);
+            DrawCalls++;
+            Vertices += 6 * _groupCount[g];
             Rlgl.DisableVertexArray();
         }
     }
 
-    private void FlushParticles(int count)
+    private void UploadParticles(int count)
     {
-        if (count == 0)
+        if (count > _particleCapacity)
         {
-            return;
+            Rlgl.UnloadVertexBuffer(_particleBuffer);
+            _particleCapacity = Math.Max(count, 2 * _particleCapacity);
+            _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_STRIDE, true);
         }
 
-        fixed (Vector4* p = _particleScratch)
+        if (count > 0)
         {
-            Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_STRIDE, 0);
+            fixed (Vector4* p = _particleScratch)
+            {
+                Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_STRIDE, 0);
+            }
         }
 
-        Rlgl.DrawVertexArrayInstanced(0, 6, count);
-        DrawCalls++;
-        Vertices += 6 * count;
+        Rlgl.DisableVertexBuffer();
+    }
+
+    // Attributes 8 and 9 of the quad's vertex array: centre and size, colour, from particle `start` on.
+    private void BindParticleAttributes(int start)
+    {
+        Rlgl.EnableVertexBuffer(_particleBuffer);
+        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, start * PARTICLE_STRIDE);
+        Rlgl.SetVertexAttribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, start * PARTICLE_STRIDE + 16);
     }
 
     private void DrawTexts(DrawQueue queue, in Matrix4x4 viewProjection, in ViewParameters view)
@@ -550,12 +692,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        TextRenderer.Begin();
         for (var i = 0; i < texts.Length; i++)
         {
             TextRenderer.Draw(texts[i], view);
         }
 
         Rlgl.DrawRenderBatchActive();
+        TextRenderer.End();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);

@@ -104,7 +104,7 @@ internal sealed unsafe class GpuMesh
                 Rlgl.EnableVertexBufferElement(Ebo);
             }
 
-            BindInstanceMatrix(instanceBuffer);
+            BindInstanceMatrix(instanceBuffer, 0);
             Rlgl.DisableVertexArray();
         }
 
@@ -128,13 +128,13 @@ internal sealed unsafe class GpuMesh
 
     public int[] IndexCounts { get; }
 
-    /// <summary>Attributes 8..11: one row-vector matrix per instance (read as the transposed GLSL mat4).</summary>
-    public static void BindInstanceMatrix(uint instanceBuffer)
+    /// <summary>Attributes 8..11: one row-vector matrix per instance (read as the transposed GLSL mat4), from matrix <paramref name="start"/> on.</summary>
+    public static void BindInstanceMatrix(uint instanceBuffer, int start)
     {
         Rlgl.EnableVertexBuffer(instanceBuffer);
         for (uint i = 0; i < 4; i++)
         {
-            Rlgl.SetVertexAttribute(8 + i, 4, GL_FLOAT, false, 64, (int)(i * 16));
+            Rlgl.SetVertexAttribute(8 + i, 4, GL_FLOAT, false, 64, start * 64 + (int)(i * 16));
             Rlgl.EnableVertexAttribute(8 + i);
             Rlgl.SetVertexAttributeDivisor(8 + i, 1);
         }
