@@ -249,25 +249,32 @@ public sealed class WeaponScenarioTests
     }
 
     [Fact]
-    public void AfterFiveMinutesOfPlayThePoolsAreBoundedAndNothingLeaked()
+    public void AfterSixMinutesOfPlayThePoolsAreBoundedAndNothingLeaked()
     {
         using var game = Game(ownedClasses: 6);
         var range = new SceneObject("TargetRange").AddComponent<TargetRange>();
         range.drone = game.Scene.Weapons.TargetDrone;
         range.interval = 0.25f;
+        // The station's turrets and enemies fire on the fleet too: harmless shots keep the run going, and
+        // the difficulty stays at its start so that the load does not grow with the minutes.
+        GameSettings.Instance!.damage = new GameSettings.Param { powerPerMin = 2f, hasLimit = true, limit = 0f };
+        GameSettings.Instance.updateDelay = 1e6f;
         Start(game, 300);
         game.Host.FrameTime = 1f / 30f;
 
-        game.Host.AdvanceGameTime(150f);
+        // The station's timeline reaches its busiest modules (more turrets, more shots and their sounds) at
+        // four minutes: pools may grow until then, and must stay after.
+        game.Host.AdvanceGameTime(240f);
         var half = PoolSizes();
-        game.Host.AdvanceGameTime(150f);
+        game.Host.AdvanceGameTime(120f);
         var full = PoolSizes();
 
         foreach (var (name, size) in full)
         {
             int earlier = half.GetValueOrDefault(name);
-            // Pools grow to the most instances out at once and then stay: allow a little for a rare peak.
-            Assert.True(size <= earlier + Math.Max(4, earlier / 10), $"{name}: {earlier} after 150 s, {size} after 300 s");
+            // Pools grow to the most instances out at once and then stay: allow for a rare peak, which enemy
+            // groups (a handful of ships hit at once) make larger. A leak grows with the time played.
+            Assert.True(size <= earlier + Math.Max(8, earlier / 5), $"{name}: {earlier} after 240 s, {size} after 360 s");
         }
         Assert.InRange(full["Player Bolt (Bullet)"], 10, 600);
         int outNow = SceneGraph.Find("Pool")!.GetComponentsInChildren<Bullet>(includeInactive: false).Length;
