@@ -92,7 +92,7 @@ for rid in linux-x64 win-x64; do
   if [ "$rid" = win-x64 ]; then
     # The window shows the icon drawn for the Linux build.
     cp "$work/linux-x64/Halvora-$version-linux-x64/halvora.png" "$dir/"
-    sed -i 's/$/\r/' "$dir/README.txt" "$dir"/licences/*.txt
+    sed -i 's/\r$//; s/$/\r/' "$dir/README.txt" "$dir"/licences/*.txt
     dotnet msbuild tools/package/zip.proj -t:Zip -nologo -v:quiet \
       -p:Source="$work/$rid" -p:Destination="$out/$name.zip"
     echo "  $out/$name.zip ($(du -h "$out/$name.zip" | cut -f1))"

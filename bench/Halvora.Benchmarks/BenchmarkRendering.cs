@@ -1,77 +1,66 @@
-using System.Diagnostics;
-using System.Numerics;
-using Halvora.Engine.Rendering;
-using Halvora.Engine.Rendering.Backend;
-using Raylib_cs;
+using System.Globalization;
 
 namespace Halvora.Benchmarks;
 
-/// <summary>Frames per second at 1280x720 for 2,000 instanced ships plus 5,000 particles, at quality 1 and 5.</summary>
+/// <summary>
+/// The real game in its window (1280x720 on the current display, uncapped), a run steered by the
+/// autopilot: the big fleet (the first nine ship classes bought, crew 5000) at every quality level
+/// and the small fleet at medium. Each case runs several times; frames per second (min and median),
+/// p50/p95/max frame times, draw calls, vertices and bytes allocated per frame of the median run.
+/// With the yardstick's folder (perf-peer built) its figures are taken in the same run, alternating
+/// with the game's, and the ratios printed.
+/// </summary>
 public static class BenchmarkRendering
 {
-    public static void Run()
+    private const string BIG = "--autoplay --grant-ships 9 --crew 5000";
+    private const string SMALL = "--autoplay";
+
+    public static void Run(string[] args)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Halvora benchmark");
-        var renderer = new GlRenderer();
-        var queue = new DrawQueue();
-        var mesh = new MeshBuilder().Color(0.9f, 0.95f, 1f).Frustum(Vector3.Zero, 0.3f, 0.05f, 1.2f, 4, 45f).Box(new Vector3(0f, 0f, -0.3f), new Vector3(1.2f, 0.06f, 0.4f)).Build("Ship");
-        var material = Shaders.CreateLitMaterial("Hull", Vector4.One);
-        var emitter = new ParticleEmitter(5000, new Halvora.Engine.Rendering.Material(Shaders.Particle) { BlendMode = EBlendMode.Additive }) { Density = 1f };
-        var particles = new Particle[5000];
-        var random = new System.Random(3);
-        for (var i = 0; i < particles.Length; i++)
+        var peer = Option(args, "--peer");
+        var runs = int.TryParse(Option(args, "--runs"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 3;
+        var frames = int.TryParse(Option(args, "--frames"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : 660;
+        using var game = new GameProcess();
+        var warm = Directory.CreateTempSubdirectory("halvora-bench-cache-").FullName;
+        game.RunUntilSoundsAreMade(warm);
+        Console.WriteLine($"BenchmarkRendering: {runs} runs of {frames} frames each (the first 60 not counted)");
+        for (var level = 0; level <= 5; level++)
         {
-            particles[i] = new Particle { Position = new Vector3((float)random.NextDouble() * 40f - 20f, (float)random.NextDouble() * 10f, (float)random.NextDouble() * 60f), Color = new Vector4(0.5f, 0.9f, 1f, 1f), Size = 0.3f };
+            Case(game, warm, $"big fleet, quality {level}", $"{BIG} --quality {level} --frames {frames}", peer, "cubes 3500", runs);
         }
+        Case(game, warm, "small fleet, quality 2", $"{SMALL} --quality 2 --frames {frames}", peer, "", runs);
+        Directory.Delete(warm, recursive: true);
+    }
 
-        emitter.SetParticles(particles, particles.Length);
-        var transforms = new Matrix4x4[2000];
-        for (var i = 0; i < transforms.Length; i++)
+    private static void Case(GameProcess game, string warm, string name, string arguments, string? peer, string peerArguments, int runs)
+    {
+        var results = new List<GameProcess.Stats>();
+        var peers = new List<double>();
+        for (var i = 0; i < runs; i++)
         {
-            transforms[i] = Matrix4x4.CreateTranslation((i % 50) * 0.9f - 22f, (i / 50 % 8) * 0.8f, i / 400 * 8f + (i / 50 % 8) * 1.2f + 3f);
-        }
-
-        var view = new ViewParameters(new Vector3(0f, 6f, -8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), 60f, 0.1f, 200f, new Vector4(0.02f, 0.04f, 0.1f, 1f));
-        var light = new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true);
-        foreach (var level in new[] { 1, 5 })
-        {
-            QualitySettings.SetQualityLevel(level);
-            QualitySettings.AntiAliasing = level >= 4 ? 2 : 0;
-            var frames = 0;
-            var watch = new Stopwatch();
-            var allocated = 0L;
-            for (var f = 0; f < 130; f++)
+            results.Add(game.Run(arguments, warm));
+            if (peer != null)
             {
-                if (f == 10)
-                {
-                    watch.Start();
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
-                }
-
-                Raylib.BeginDrawing();
-                queue.Clear();
-                for (var i = 0; i < transforms.Length; i++)
-                {
-                    queue.Submit(mesh, 0, material, transforms[i]);
-                }
-
-                emitter.Submit(queue);
-                renderer.Render(queue, view, light, 1280, 720);
-                Raylib.EndDrawing();
-                if (f >= 10)
-                {
-                    frames++;
-                }
+                peers.Add(GameProcess.Peer(peer, peerArguments));
             }
-
-            watch.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Console.WriteLine($"quality {level}: {frames / watch.Elapsed.TotalSeconds:F1} fps ({watch.Elapsed.TotalMilliseconds / frames:F1} ms/frame), {renderer.DrawCalls} draw calls, {bytes / frames} bytes allocated per frame");
         }
+        var (min, median) = GameProcess.MinMedian(results.Select(s => s.Fps));
+        var m = results.OrderBy(s => s.Fps).ElementAt(results.Count / 2);
+        var line = $"{name}: {min:0.0} / {median:0.0} fps (min / median), p50 {m.P50:0.00} p95 {m.P95:0.00} max {m.Max:0.00} ms, "
+            + $"{m.Draws} draws, {m.Vertices} vertices, {results.Max(s => s.BytesPerFrame)} bytes per frame";
+        if (peers.Count > 0)
+        {
+            var (pmin, pmedian) = GameProcess.MinMedian(peers);
+            var ratios = results.Zip(peers, (g, p) => g.Fps / p);
+            var (rmin, rmedian) = GameProcess.MinMedian(ratios);
+            line += $"; peer {(peerArguments.Length == 0 ? "empty window" : peerArguments)} {pmin:0.0} / {pmedian:0.0} fps; ratio {rmin:0.00} / {rmedian:0.00}";
+        }
+        Console.WriteLine(line);
+    }
 
-        renderer.Dispose();
-        Raylib.CloseWindow();
+    internal static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -10,7 +10,13 @@ public static class Program
                 BenchmarkPhysics.Run();
                 return 0;
             case "BenchmarkRendering":
-                BenchmarkRendering.Run();
+                BenchmarkRendering.Run(args);
+                return 0;
+            case "BenchmarkStartup":
+                BenchmarkStartup.Run(args);
+                return 0;
+            case "BenchmarkInstancing":
+                BenchmarkInstancing.Run();
                 return 0;
             case "BenchmarkFleet":
                 BenchmarkFleet.Run();
@@ -24,6 +30,12 @@ public static class Program
             case "BenchmarkGame":
                 BenchmarkGame.Run();
                 return 0;
+            case "BenchmarkLeaderboardOffline":
+                BenchmarkLeaderboardOffline.Run();
+                return 0;
+            case "BenchmarkServices":
+                BenchmarkServices.RunAsync(args).GetAwaiter().GetResult();
+                return 0;
             case "BenchmarkWeapons":
                 BenchmarkWeapons.Run();
                 return 0;
@@ -32,7 +44,10 @@ public static class Program
                 return 0;
             default:
                 Console.WriteLine("usage: dotnet run --project bench/Halvora.Benchmarks -c Release -- <benchmark>");
-                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkRendering (needs a display)");
+                Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkInstancing (needs a display),");
+                Console.WriteLine("  BenchmarkServices [sqlite|postgres], BenchmarkLeaderboardOffline");
+                Console.WriteLine("  BenchmarkRendering, BenchmarkStartup [--peer DIR] [--runs N] [--frames N]: the built game (src/Halvora.Desktop, Release) on the display,");
+                Console.WriteLine("  beside the yardstick program built in DIR (../shared/perf-peer)");
                 return 0;
         }
     }

@@ -8,7 +8,7 @@ namespace Halvora.Desktop;
 /// <summary>
 /// For captures and the attract loop: presses Start after a moment, then sweeps the steering point
 /// left and right as a player would, and sets the crew it is given once the run is under way (and can
-/// open the menu or lose the run after a moment).
+/// open the menu or lose every run after a moment, with a score to submit).
 /// </summary>
 public sealed class AutoPilot : Component
 {
@@ -17,8 +17,14 @@ public sealed class AutoPilot : Component
     public bool openMenuAfterStart;
     public bool defeatAfterStart;
 
+    /// <summary>Points of score awarded just before a run is lost (so that it has a score to submit); the n-th run gets n times as many.</summary>
+    public int awardScore;
+
     private bool _pressedStart;
     private float _runTime;
+    private float _runStartedAt;
+    private bool _lost;
+    private int _runsLost;
 
     protected override void OnUpdate()
     {
@@ -36,11 +42,25 @@ public sealed class AutoPilot : Component
         {
             fleet.Crew = crew;
         }
-        if (defeatAfterStart && _runTime > 2.5f)
+        if (defeatAfterStart && PlayerShipManager.Instance is { } ships)
         {
-            defeatAfterStart = false;
-            crew = 0;
-            PlayerShipManager.Instance!.Crew = 0;
+            // Every run is lost after a moment (a retry makes a new one).
+            if (_lost && ships.Crew > 0)
+            {
+                _lost = false;
+                _runStartedAt = _runTime;
+            }
+            if (!_lost && _runTime - _runStartedAt > 2.5f)
+            {
+                _lost = true;
+                _runsLost++;
+                if (awardScore > 0)
+                {
+                    Player.ScoresManager.Instance!.Add(awardScore * _runsLost);
+                }
+                crew = 0;
+                ships.Crew = 0;
+            }
         }
         if (openMenuAfterStart && _runTime > 2.5f)
         {

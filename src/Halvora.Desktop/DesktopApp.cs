@@ -13,13 +13,16 @@ namespace Halvora.Desktop;
 /// <summary>
 /// Reads the command line and runs the window. "--screenshot PATH --frames N" renders N frames at a
 /// fixed 1/60 s, saves the last one as a PNG and quits; "--scene check" shows the render check scene
-/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene
+/// (with "--emissive X" as its glow), "--scene ui" a sample panel of every UI control, "--scene labels" text in the scene, "--scene
 /// models[:view]" the model gallery, "--scene demo" the demo scene, otherwise the game; "--autoplay"
-/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses the run,
-/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--boosts" raises the shields and then the damage boost, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every run,
+/// "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
+/// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--boosts" raises
+/// the shields and then the damage boost, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
-/// player's saved data. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
+/// player's saved data (the leaderboard's too). "--services URL" uses a hosted leaderboard server instead of this
+/// computer's own. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
 /// used). "--render-icon PATH" saves the game's 256x256 icon as a PNG; "--crash-test [main]" fails on purpose (see
 /// <see cref="CrashTest"/>).
 /// </summary>
@@ -41,6 +44,9 @@ public static class DesktopApp
         var crew = 0;
         var grantShips = 0;
         var quality = -1;
+        var score = 0;
+        string? frameTimes = null;
+        Uri? hostedServices = null;
         var emissive = 0f;
         string? crashTest = null;
         for (var i = 0; i < args.Length; i++)
@@ -90,6 +96,23 @@ public static class DesktopApp
                 case "--defeat":
                     defeat = true;
                     break;
+                case "--score" when next != null && int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sc) && sc >= 0:
+                    score = sc;
+                    i++;
+                    break;
+                case "--frame-times" when next != null:
+                    frameTimes = next;
+                    i++;
+                    break;
+                case "--services" when next != null:
+                    if (!GameServicesEndpoint.TryParse(next, out var services))
+                    {
+                        Console.Error.WriteLine("Halvora: --services needs an http or https address, not " + next);
+                        return 2;
+                    }
+                    hostedServices = services;
+                    i++;
+                    break;
                 case "--targets":
                     targets = true;
                     break;
@@ -131,10 +154,14 @@ public static class DesktopApp
         {
             "check" => () => RenderCheckScene.Build(emissive),
             "ui" => UISample.Build,
+            "labels" => LabelScene.Build,
             _ when scene.StartsWith("models", StringComparison.Ordinal) => () => ModelGalleryScene.Build(scene.Length > 7 ? scene[7..] : ""),
             "demo" => DemoScene.Build,
             _ => () =>
             {
+                // Without a hosted server the board is this computer's own, started when the game first asks.
+                GameServicesEndpoint.Configured = hostedServices;
+                GameServicesEndpoint.StartEmbedded = EmbeddedServices.StartAsync;
                 if (quality >= 0)
                 {
                     // As if picked in the settings: anti-aliasing and shadows follow the level.
@@ -155,6 +182,10 @@ public static class DesktopApp
                         card.Purchase();
                     }
                 }
+                if (frameTimes != null)
+                {
+                    new Engine.Scene.SceneObject("FrameTimes").AddComponent<FrameTimeRecorder>().path = frameTimes;
+                }
                 if (crashTest == "main")
                 {
                     CrashTest.ThrowNow();
@@ -169,6 +200,7 @@ public static class DesktopApp
                     pilot.crew = crew;
                     pilot.openMenuAfterStart = pause;
                     pilot.defeatAfterStart = defeat;
+                    pilot.awardScore = score;
                 }
                 if (targets || boosts)
                 {
@@ -185,6 +217,7 @@ public static class DesktopApp
         }
         finally
         {
+            EmbeddedServices.Stop();
             if (scratch != null)
             {
                 context.Dispose();

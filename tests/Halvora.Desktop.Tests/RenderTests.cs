@@ -64,6 +64,50 @@ public class RenderTests
         Assert.True(after.R > before.R + 80 && after.B > before.B + 80, "emissive change " + before + " -> " + after);
     }
 
+    private static (int Count, int X0, int Y0, int X1, int Y1) Ink((int W, int H, byte[] Rgba) s, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    {
+        int n = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (match(At(s, x, y)))
+                {
+                    n++;
+                    minX = Math.Min(minX, x);
+                    minY = Math.Min(minY, y);
+                    maxX = Math.Max(maxX, x);
+                    maxY = Math.Max(maxY, y);
+                }
+            }
+        }
+        return (n, minX, minY, maxX, maxY);
+    }
+
+    [WindowFact]
+    public void LabelsInTheSceneUseTheShippedFacesAndTheIconFont()
+    {
+        var shot = Capture("--scene", "labels", "--frames", "5");
+
+        // "GATE 42" in the display face: solid white strokes with smooth (distance-field) edges.
+        var white = Ink(shot, 400, 170, 880, 310, c => c.R > 200 && c.G > 200 && c.B > 200);
+        var edge = Ink(shot, 400, 170, 880, 310, c => c.R is > 40 and < 200 && Math.Abs(c.R - c.G) < 20 && Math.Abs(c.G - c.B) < 20);
+        Assert.True(white.Count > 4000, "label ink " + white);
+        Assert.True(edge.Count > 300, "smooth label edges " + edge);
+        Assert.InRange(white.X1 - white.X0, 300, 420);
+        Assert.InRange(white.Y1 - white.Y0, 40, 70);
+
+        // A code point only the icon face has: a solid heart, not a stand-in character.
+        var heart = Ink(shot, 520, 380, 760, 580, c => c.R > 180 && c.G < 80 && c.B < 80);
+        var box = (heart.X1 - heart.X0 + 1) * (heart.Y1 - heart.Y0 + 1);
+        Assert.True(heart.Count > 0.6 * box, "heart fills " + heart + " of " + box);
+        Assert.InRange(heart.X1 - heart.X0, 100, 160);
+
+        // A label turned along its transform, in the text face.
+        var value = Ink(shot, 820, 400, 1040, 560, c => c.B > 150 && c.G > 120 && c.R < 120);
+        Assert.True(value.Count > 400, "value label ink " + value);
+    }
+
     [WindowFact]
     public void DemoSceneIsNotBlank()
     {

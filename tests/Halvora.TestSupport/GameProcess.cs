@@ -63,18 +63,20 @@ public sealed class GameProcess : IDisposable
             var folders = new GameFolders(root);
             SeedCache(folders);
             prepare?.Invoke(folders);
-            executable ??= Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
-            var native = !executable.EndsWith(".dll", StringComparison.Ordinal);
-            var psi = new ProcessStartInfo(native ? executable : "dotnet")
+            // A .dll (the development build beside the tests by default) goes through dotnet; anything
+            // else, such as a packaged executable, runs as it is.
+            var program = executable ?? Path.Combine(AppContext.BaseDirectory, "Halvora.dll");
+            var dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var psi = new ProcessStartInfo(dll ? "dotnet" : program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
                 WorkingDirectory = root,
             };
-            if (!native)
+            if (dll)
             {
-                psi.ArgumentList.Add(executable);
+                psi.ArgumentList.Add(program);
             }
             foreach (var a in args)
             {
@@ -95,6 +97,11 @@ public sealed class GameProcess : IDisposable
             psi.Environment["XDG_CACHE_HOME"] = folders.CacheHome;
             psi.Environment["XDG_CONFIG_HOME"] = folders.ConfigHome;
             psi.Environment["DOTNET_CLI_HOME"] = folders.Home;
+            // What the game keeps in the temporary folder (a capture's scratch data) goes with the run's folder,
+            // even when the game is killed before it can clean up.
+            var temp = Path.Combine(folders.Root, "tmp");
+            Directory.CreateDirectory(temp);
+            psi.Environment["TMPDIR"] = temp;
             configure?.Invoke(psi);
             environment?.Invoke(psi.Environment);
             foreach (var key in psi.Environment.Where(e => e.Value == null).Select(e => e.Key).ToList())

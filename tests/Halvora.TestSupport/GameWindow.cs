@@ -75,6 +75,10 @@ public sealed class GameWindow(string id)
             Thread.Sleep(250);
         }
         while (DateTime.UtcNow < until);
+        if (Environment.GetEnvironmentVariable("HALVORA_TEST_SHOTS") is { Length: > 0 } dir)
+        {
+            shot.SavePpm(Path.Combine(dir, "timeout.ppm"));
+        }
         throw new TimeoutException("the window never showed " + what + " within " + timeout.TotalSeconds + " s (last capture " + shot.Width + "x" + shot.Height + ")");
     }
 

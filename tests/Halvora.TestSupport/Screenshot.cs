@@ -113,14 +113,16 @@ public sealed class Screenshot
     }
 
     /// <summary>
-    /// The centre of the densest patch of bright pixels (R+G+B above <paramref name="threshold"/>) below
-    /// <paramref name="top"/>, in a square of 2·<paramref name="radius"/>: a small object on a dark
-    /// background sprinkled with single bright dots. Null when nothing is bright.
+    /// The centre of the densest patch of bright pixels (R+G+B above <paramref name="threshold"/>) in the
+    /// band from <paramref name="top"/> to <paramref name="bottom"/> (the window's foot when null), in a
+    /// square of 2·<paramref name="radius"/>: a small object on a dark background sprinkled with single
+    /// bright dots. Null when nothing is bright.
     /// </summary>
-    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0, int bottom = int.MaxValue)
+    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0, int? bottom = null)
     {
         int w = Width;
         int h = Height;
+        int end = Math.Min(h, bottom ?? h);
         // Summed-area table of the bright mask.
         var sum = new int[(w + 1) * (h + 1)];
         for (int y = 0; y < h; y++)
@@ -129,7 +131,7 @@ public sealed class Screenshot
             for (int x = 0; x < w; x++)
             {
                 var (r, g, b) = At(x, y);
-                row += y >= top && y < bottom && r + g + b > threshold ? 1 : 0;
+                row += y >= top && y < end && r + g + b > threshold ? 1 : 0;
                 sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
             }
         }
@@ -143,7 +145,7 @@ public sealed class Screenshot
         }
         int best = 0;
         (int X, int Y)? spot = null;
-        for (int y = top; y < h; y += 4)
+        for (int y = top; y < end; y += 4)
         {
             for (int x = 0; x < w; x += 4)
             {

@@ -11,35 +11,40 @@ namespace Halvora.Content.Audio;
 /// Keeps the synthesised clips in one file, so that later starts load them instead of synthesising again.
 /// The file names what the sounds are made from (<see cref="SoundRecipe"/>): a build that changes
 /// nothing about them reuses it; a changed recipe, a damaged or a foreign file is ignored and made anew.
-/// Without a usable file the sounds are made in the background (<see cref="GameAudio.BuildInBackground"/>)
-/// and saved once all are done, after which the memory the synthesis took is given back.
+/// Loading or making the sounds happens in the background; made ones are saved once all are done,
+/// after which the memory the synthesis took is given back.
 /// </summary>
 public static class AudioCache
 {
     private const uint MAGIC = 0x41564C48; // "HLVA"
     private const int VERSION = 2;
 
-    /// <summary>The clips from <paramref name="path"/> if they were made from today's recipe; otherwise made in the background and saved there.</summary>
+    /// <summary>
+    /// The set at once with silent clips, filled on a background thread from <paramref name="path"/> if it
+    /// was made from today's recipe, otherwise synthesised and saved there; the title needs none of them.
+    /// </summary>
     public static GameAudio LoadOrBuild(string path)
     {
-        var key = SoundRecipe.Key;
-        if (TryLoad(path, key, out var clips) && GameAudio.TryFromClips(clips, out var cached))
+        var audio = GameAudio.CreatePending();
+        audio.Completion = Task.Factory.StartNew(() =>
         {
-            return cached;
-        }
-        var built = GameAudio.BuildInBackground();
-        built.Completion = built.Completion.ContinueWith(t =>
+            var key = SoundRecipe.Key;
+            if (TryLoad(path, key, out var clips) && audio.TryFill(clips))
+            {
+                return;
+            }
+            audio.Synthesize();
+            Save(path, audio, key);
+            // Synthesis needs far more memory than its results: hand the rest back to the system.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ContinueWith(t =>
         {
             if (t.IsFaulted)
             {
-                Log.Error("Sound synthesis failed: " + t.Exception!.GetBaseException().Message);
-                return;
+                Log.Error("Sounds not made: " + t.Exception!.GetBaseException().Message);
             }
-            Save(path, built, key);
-            // Synthesis needs far more memory than its results: hand the rest back to the system.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }, TaskScheduler.Default);
-        return built;
+        return audio;
     }
 
     private static void Save(string path, GameAudio audio, Guid key)

@@ -75,30 +75,55 @@ public sealed class GameAudio
     private const int SONG_COUNT = 3;
     private const int EFFECT_COUNT = 9;
 
-    /// <summary>
-    /// The set at once with silent clips that fill in on a background thread: the button click first
-    /// (the title's only sound), then the first song, then the rest one after another.
-    /// </summary>
-    public static GameAudio BuildInBackground()
+    /// <summary>The set with every clip silent, to be filled by <see cref="TryFill"/> or <see cref="Synthesize"/>.</summary>
+    public static GameAudio CreatePending()
     {
-        // A few cores, so that the title keeps its frame rate; one clip at a time, each collected after,
-        // so that the memory synthesis takes stays at one clip's worth.
-        var recipes = Recipes(Math.Clamp(Environment.ProcessorCount / 3, 1, 4));
-        var all = new AudioClip[recipes.Length];
+        var all = new AudioClip[SONG_COUNT + EFFECT_COUNT];
         for (int i = 0; i < all.Length; i++)
         {
             all[i] = AudioClip.Pending(i < SONG_COUNT ? "Song" : "Effect");
         }
-        int[] order = [SONG_COUNT, 0, .. Enumerable.Range(1, SONG_COUNT - 1), .. Enumerable.Range(SONG_COUNT + 1, EFFECT_COUNT - 1)];
-        var audio = new GameAudio(all[..SONG_COUNT], all[SONG_COUNT..], TimeSpan.Zero);
-        audio.Completion = Task.Factory.StartNew(() =>
+        return new GameAudio(all[..SONG_COUNT], all[SONG_COUNT..], TimeSpan.Zero);
+    }
+
+    /// <summary>Fills a pending set with clips in the order of <see cref="All"/>; false (nothing filled) when the count is not the set's.</summary>
+    public bool TryFill(IReadOnlyList<AudioClip> clips)
+    {
+        var all = All;
+        if (clips.Count != all.Count)
         {
-            foreach (int i in order)
-            {
-                all[i].Fill(recipes[i]());
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            return false;
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].Fill(clips[i]);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the sounds of a pending set on the calling thread: the button click first (the title's only
+    /// sound), then the first song, then the rest one after another, each collected after, so that the
+    /// memory synthesis takes stays at one clip's worth; songs use a few cores, so that the title keeps
+    /// its frame rate.
+    /// </summary>
+    public void Synthesize()
+    {
+        var recipes = Recipes(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+        var all = All;
+        int[] order = [SONG_COUNT, 0, .. Enumerable.Range(1, SONG_COUNT - 1), .. Enumerable.Range(SONG_COUNT + 1, EFFECT_COUNT - 1)];
+        foreach (int i in order)
+        {
+            all[i].Fill(recipes[i]());
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
+    /// <summary>A pending set that <see cref="Synthesize"/>s itself on a background thread.</summary>
+    public static GameAudio BuildInBackground()
+    {
+        var audio = CreatePending();
+        audio.Completion = Task.Factory.StartNew(audio.Synthesize, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return audio;
     }
 

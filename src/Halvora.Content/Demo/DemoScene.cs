@@ -31,6 +31,12 @@ public static class DemoScene
         BuildSwarm();
         BuildOpposition();
         Backdrop.Sky();
+
+        // The run's sphere mask around the swarm: the decks under it light up as it grows.
+        var mask = new SceneObject("Sphere Mask").AddComponent<SphereMaskController>();
+        mask.Transform.Position = new Vector3(0f, 0f, 1f);
+        mask.radius = Interface.InterfaceContent.MASK_RADIUS;
+        mask.StartGame();
     }
 
     private static void BuildStation()

@@ -2,6 +2,7 @@ using Halvora.Content.Audio;
 using Halvora.Content.Fleet;
 using Halvora.Content.Gates;
 using Halvora.Content.Interface;
+using Halvora.Content.Leaderboard;
 using Halvora.Content.Opposition;
 using Halvora.Content.Presentation;
 using Halvora.Content.Progression;
@@ -16,7 +17,8 @@ namespace Halvora.Content.Scene;
 /// <summary>
 /// Composes the game's one scene from the subsystems' builders: the entry first (made inactive until
 /// every reference is set, so that start-up runs last), then presentation, fleet, interface,
-/// progression and opposition, then the run coordinator with its collaborators.
+/// progression, opposition, station and the leaderboard, then the run coordinator with its collaborators;
+/// the leaderboard's displays start after the entry, since they subscribe to the services.
 /// </summary>
 public static class GameScene
 {
@@ -40,6 +42,7 @@ public static class GameScene
         public required StationContent.Handles Station { get; init; }
         public required WeaponContent.Handles Weapons { get; init; }
         public required BoostContent.Handles Boosts { get; init; }
+        public required LeaderboardBuilder.Handles Leaderboard { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -59,6 +62,7 @@ public static class GameScene
         var progression = ProgressionBuilder.Build(fleet.Ships);
         var opposition = OppositionContent.Build(audio, weapons);
         var station = StationContent.Build(opposition);
+        var leaderboard = LeaderboardBuilder.Build(ui.Screens);
 
         var gameObject = new SceneObject("Game");
         gameObject.SetActive(false);
@@ -77,6 +81,7 @@ public static class GameScene
         var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
 
         entry.pointsManager = progression.Points;
+        entry.leaderboard = leaderboard.Leaderboard;
         entry.musicManager = presentation.Music;
         entry.soundManager = presentation.Sound;
         entry.uiManager = ui.UI;
@@ -85,6 +90,8 @@ public static class GameScene
         entry.gameSettings = opposition.Difficulty;
         entry.game = game;
         entryObject.SetActive(true);
+        // The leaderboard's displays subscribe to the services when created, so they come after the entry.
+        LeaderboardBuilder.Activate(leaderboard);
         ui.Screens.Windows.Activate();
         ui.Screens.Start.Select();
         displays.Activate();
@@ -94,7 +101,7 @@ public static class GameScene
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
             Progression = progression, Opposition = opposition, Gates = gates, Displays = displays,
-            Weapons = weapons, Boosts = boosts, Station = station,
+            Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard,
         };
     }
 }

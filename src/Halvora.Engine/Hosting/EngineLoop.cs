@@ -20,6 +20,7 @@ public static class EngineLoop
         internal Action? FrameEnded;
         internal bool QuitHooksCalled;
         internal bool RethrowHookErrors = true;
+        internal readonly MainThreadDispatcher Dispatcher = new();
     }
 
     private static State S => EngineContext.Current.Loop;
@@ -37,8 +38,24 @@ public static class EngineLoop
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public static void RunFrame(double realDeltaSeconds)
     {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(S.Dispatcher);
+        try
+        {
+            RunFrameOnMainThread(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private static void RunFrameOnMainThread(double realDeltaSeconds)
+    {
         Input.Input.BeginFrame();
         int steps = Clock.BeginFrame(realDeltaSeconds);
+        // Replies from other threads (network, background work) are handled here, once per frame.
+        S.Dispatcher.Pump();
         Lifecycle.FlushStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -96,7 +113,16 @@ public static class EngineLoop
         if (!S.QuitHooksCalled)
         {
             S.QuitHooksCalled = true;
-            Lifecycle.NotifyQuit();
+            var outer = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(S.Dispatcher);
+            try
+            {
+                Lifecycle.NotifyQuit();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(outer);
+            }
         }
         Storage.Preferences.SaveAtQuit();
     }

@@ -16,6 +16,26 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>A colour from 0–255 channel values, as written in art notes ("#1E90FF").</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>The opaque colour of hue <paramref name="h"/>, saturation <paramref name="s"/> and value <paramref name="v"/>, each from 0 to 1 (hue 1 wraps to 0).</summary>
+    public static Color HSVToRGB(float h, float s, float v)
+    {
+        float sector = (h - MathF.Floor(h)) * 6f;
+        int i = (int)sector % 6;
+        float f = sector - MathF.Floor(sector);
+        float p = v * (1f - s);
+        float q = v * (1f - s * f);
+        float t = v * (1f - s * (1f - f));
+        return i switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {

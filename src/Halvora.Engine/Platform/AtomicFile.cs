@@ -16,9 +16,11 @@ public static class AtomicFile
     /// <summary>
     /// Writes <paramref name="content"/> to <paramref name="path"/>, creating its folder. Throws on I/O
     /// failure; the old file is then untouched. With <paramref name="backupPath"/>, the old file (if any)
-    /// becomes the backup in the same step, replacing the previous backup.
+    /// becomes the backup in the same step, replacing the previous backup. With <paramref name="unixMode"/>
+    /// (where the system has such modes) the file is created with that mode, so that no moment exists
+    /// where others may read it.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null)
+    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null, UnixFileMode? unixMode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -26,7 +28,14 @@ public static class AtomicFile
         var temp = full + TEMP_SUFFIX;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (unixMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                // A leftover temporary file would keep its own mode: start from none.
+                TryDelete(temp);
+                options.UnixCreateMode = mode;
+            }
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);

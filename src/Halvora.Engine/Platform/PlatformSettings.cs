@@ -16,6 +16,8 @@ public static class PlatformSettings
         internal Action<string>? BeforeReplace;
         internal Func<DateTime>? LocalTime;
         internal IAddressOpener? AddressOpener;
+        internal Uri? GameServices;
+        internal Func<CancellationToken, Task<Uri>>? StartGameServices;
     }
 
     internal static State S => Halvora.Engine.Hosting.EngineContext.Current.Platform;

@@ -103,8 +103,8 @@ public sealed class DrawQueue
         _particles[ParticleDrawCount++] = new ParticleDraw(centerSize, colors, count, material);
     }
 
-    /// <summary>Draws a text label centred on <paramref name="position"/>; <paramref name="height"/> is the line height in scene units.</summary>
-    public void SubmitText(string text, Font font, Vector3 position, Quaternion rotation, bool faceCamera, float height, Vector4 color)
+    /// <summary>Draws a label's laid-out text centred on <paramref name="position"/>.</summary>
+    internal void SubmitText(string text, UI.TextLayout layout, Vector3 position, Quaternion rotation, bool faceCamera, Vector4 color)
     {
         if (string.IsNullOrEmpty(text) || color.W <= 0f)
         {
@@ -116,7 +116,7 @@ public sealed class DrawQueue
             Array.Resize(ref _texts, _texts.Length * 2);
         }
 
-        _texts[TextCount++] = new TextDraw(text, font, position, rotation, faceCamera, height, color);
+        _texts[TextCount++] = new TextDraw(layout, position, rotation, faceCamera, color);
     }
 
     /// <summary>Sorts the transparent items by render order, then far to near from <paramref name="viewPosition"/>.</summary>
@@ -180,5 +180,5 @@ public sealed class DrawQueue
 
     internal readonly record struct ParticleDraw(Vector4[] CenterSize, Vector4[] Colors, int Count, Material Material);
 
-    internal readonly record struct TextDraw(string Text, Font Font, Vector3 Position, Quaternion Rotation, bool FaceCamera, float Height, Vector4 Color);
+    internal readonly record struct TextDraw(UI.TextLayout Layout, Vector3 Position, Quaternion Rotation, bool FaceCamera, Vector4 Color);
 }

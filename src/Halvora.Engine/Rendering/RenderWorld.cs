@@ -58,7 +58,7 @@ public static class RenderWorld
 
         foreach (var t in S.Labels)
         {
-            queue.SubmitText(t.text, t.font ?? Font.Default, t.Transform.Position, t.Transform.Rotation, t.faceCamera, t.size, t.color.ToVector4());
+            queue.SubmitText(t.text, t.Layout(), t.Transform.Position, t.Transform.Rotation, t.faceCamera, t.color.ToVector4());
         }
     }
 

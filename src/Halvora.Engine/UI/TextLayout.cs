@@ -52,6 +52,28 @@ internal sealed class TextLayout
 
     public int LineCount => _lines.Count;
 
+    /// <summary>One centred line (or lines at each new-line) of <paramref name="size"/> units, for a label in the scene.</summary>
+    public void Update(string text, UIFont font, float size, Color color, bool rich)
+    {
+        if (string.Equals(_text, text, StringComparison.Ordinal) && _font == font && _size == size && _rich == rich
+            && _color == color && _alignment == ETextAnchor.MiddleCenter && !_wrap && _fontGlyphs == font.Glyphs.Count)
+        {
+            return;
+        }
+        _text = text;
+        _font = font;
+        _size = size;
+        _width = 0f;
+        _height = 0f;
+        _wrap = false;
+        _rich = rich;
+        _lineSpacing = 1f;
+        _alignment = ETextAnchor.MiddleCenter;
+        _color = color;
+        Build(text, font, 0f, 0f);
+        _fontGlyphs = font.Glyphs.Count;
+    }
+
     public void Update(Text t, float width)
     {
         var font = t.Font;

@@ -43,7 +43,27 @@ internal static unsafe class UIBatch
     private static bool _scissor;
     private static Rect _scissorRect;
 
+    /// <summary>The distance-field text shader, shared with the labels drawn in the scene.</summary>
+    internal static Shader TextShader
+    {
+        get
+        {
+            Load();
+            return _text;
+        }
+    }
+
     public static void Begin()
+    {
+        Load();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _mode = EMode.None;
+        _scissor = false;
+    }
+
+    private static void Load()
     {
         if (!_loaded)
         {
@@ -68,11 +88,6 @@ internal static unsafe class UIBatch
             _locUseTexture = Raylib.GetShaderLocation(_shape, "useTexture");
             _locUvRect = Raylib.GetShaderLocation(_shape, "uvRect");
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        _mode = EMode.None;
-        _scissor = false;
     }
 
     public static void End()
@@ -334,17 +349,7 @@ internal static unsafe class UIBatch
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            if (q.Font != current)
-            {
-                if (current != null)
-                {
-                    Rlgl.End();
-                }
-                current = q.Font;
-                Rlgl.SetTexture(FontTexture(current));
-                inv = 1f / current._textureSize;
-                Rlgl.Begin(RL_QUADS);
-            }
+            UseGlyphPage(q.Font, ref current, ref inv);
             var c = overrideColor ? tint : q.Color * tint;
             Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
             float u0 = q.AtlasX * inv;
@@ -372,6 +377,23 @@ internal static unsafe class UIBatch
         var p = Vector2.Transform(new Vector2(x, y), m);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Starts a batch of quads on <paramref name="font"/>'s glyph page unless <paramref name="current"/> is already that font; <paramref name="inv"/> becomes one over the page's size.</summary>
+    internal static void UseGlyphPage(UIFont font, ref UIFont? current, ref float inv)
+    {
+        if (font == current)
+        {
+            return;
+        }
+        if (current != null)
+        {
+            Rlgl.End();
+        }
+        current = font;
+        Rlgl.SetTexture(FontTexture(current));
+        inv = 1f / current._textureSize;
+        Rlgl.Begin(RL_QUADS);
     }
 
     /// <summary>The font's glyph page on the GPU, created or grown as needed, with new glyphs uploaded.</summary>

@@ -37,6 +37,9 @@ public sealed class MusicManager : Component, ISingleton
     /// <summary>The song playing.</summary>
     public AudioClip? selectedSong;
 
+    // Whether the selected song has been set playing; false while it waits for its sound.
+    private bool _songStarted;
+
     /// <summary>The music source, made by <see cref="Initialize"/>.</summary>
     public AudioSource activeSource = null!;
 
@@ -87,7 +90,16 @@ public sealed class MusicManager : Component, ISingleton
 
         if (!activeSource.IsPlaying)
         {
-            SelectNextSong();
+            if (_songStarted)
+            {
+                SelectNextSong();
+            }
+            else if (selectedSong is { IsReady: true })
+            {
+                // A song still being made when its turn came starts once it is there.
+                _songStarted = true;
+                activeSource.Play();
+            }
         }
     }
 
@@ -126,6 +138,7 @@ public sealed class MusicManager : Component, ISingleton
         activeSource.clip = selectedSong;
         activeSource.Time = 0f;
         activeSource.volume = 0f;
+        _songStarted = selectedSong.IsReady;
         activeSource.Play();
     }
 }

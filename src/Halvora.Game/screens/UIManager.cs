@@ -31,6 +31,7 @@ public sealed class UIManager : Component, ISingleton
     public RateUs? rateUs;
 
     private bool _running;
+    private bool _togglePending;
 
     public static UIManager? Instance { get => EngineContext.Current.Services.Get<UIManager>(); private set => EngineContext.Current.Services.Set(value); }
 
@@ -96,6 +97,7 @@ public sealed class UIManager : Component, ISingleton
     public void OnDefeat(float passedTime)
     {
         _running = false;
+        _togglePending = false;
         StartRoutine(Wasted());
     }
 
@@ -114,17 +116,29 @@ public sealed class UIManager : Component, ISingleton
             windowToggler.ShowDefault();
             return;
         }
-        if (!back && !Input.GetKeyDown(Key.GamepadStart))
+        if (back || Input.GetKeyDown(Key.GamepadStart))
+        {
+            // A press while the HUD or the pause menu is still fading in is kept until it can be served.
+            _togglePending = !_togglePending;
+        }
+        if (!_togglePending)
         {
             return;
         }
         if (_running && gameUI.interactable)
         {
+            _togglePending = false;
             ButtonMenu();
         }
         else if (!_running && buttonResume.ActiveSelf && menuUI.interactable)
         {
+            _togglePending = false;
             ButtonResume();
+        }
+        else if (!_running && !buttonResume.ActiveSelf)
+        {
+            // The title menu and the defeat screen have nothing to resume.
+            _togglePending = false;
         }
     }
 

@@ -38,4 +38,19 @@ public sealed class AudioCacheTests : IDisposable
         Assert.False(AudioCache.TryLoad(path, key, out _));
         Assert.False(AudioCache.TryLoad(Path.Combine(_folder, "missing.bin"), key, out _));
     }
+
+    [Fact]
+    public async Task ACacheOfTodaysRecipeFillsTheSetInTheBackground()
+    {
+        var path = Path.Combine(_folder, "audio.bin");
+        var names = Enumerable.Range(0, GameAudio.CreatePending().All.Count).Select(i => "Clip " + i).ToArray();
+        File.WriteAllBytes(path, AudioCache.Serialize([.. names.Select((n, i) => Clip(n, 1, (short)i, 5))], SoundRecipe.Key));
+
+        var audio = AudioCache.LoadOrBuild(path);
+        await audio.Completion.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.All(audio.All, c => Assert.True(c.IsReady));
+        Assert.Equal(names, audio.All.Select(c => c.Name));
+        Assert.Equal(new short[] { 3, 5 }, audio.All[3].Pcm.ToArray());
+    }
 }

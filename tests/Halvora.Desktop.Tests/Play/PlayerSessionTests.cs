@@ -27,9 +27,11 @@ public class PlayerSessionTests
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
     }
 
-    // Between the HUD's top row (score, time) and its bottom row (crew, ships), whose bright text is no ship.
+    // In the band the swarm flies in, below the HUD's top row (score, time) and above the glow of the
+    // station's deck near the camera; only the ship's white hull, its engines and shots are this bright,
+    // the lit grey deck stays below the threshold.
     private static int ShipX(Screenshot s) =>
-        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 620)?.X ?? throw new InvalidOperationException("no ship in view");
+        s.DensestBrightSpot(threshold: 600, radius: 40, top: 140, bottom: 470)?.X ?? throw new InvalidOperationException("no ship in view");
 
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {

@@ -53,7 +53,7 @@ public class CrashReportTests
         Assert.Contains(where == "main" ? "Thread:   #" : "Thread:   crash-test", text, StringComparison.Ordinal);
 
         // The next start, with the same state folder, says so in its log.
-        using var next = GameProcess.Start(["--screenshot", "shot.png", "--frames", "3"], environment: e => e["XDG_STATE_HOME"] = crashed.Folders.StateHome);
+        using var next = GameProcess.Start(["--screenshot", "shot.png", "--frames", "3"], configure: p => p.Environment["XDG_STATE_HOME"] = crashed.Folders.StateHome);
         Assert.True(next.WaitForExit(_timeout) == 0, next.Output);
         Assert.Contains("The previous session crashed; its report is " + report, LogText(crashed.Folders), StringComparison.Ordinal);
     }
@@ -65,7 +65,17 @@ public class CrashReportTests
     {
         NeedDisplay();
         // Started as a player starts it: no capture aid, whose own notes would go to the console too.
-        using var game = GameProcess.Start([], environment: e => e[variable] = value);
+        using var game = GameProcess.Start([], configure: p =>
+        {
+            if (value == null)
+            {
+                p.Environment.Remove(variable);
+            }
+            else
+            {
+                p.Environment[variable] = value;
+            }
+        });
         Assert.Equal(1, game.WaitForExit(_timeout));
 
         var line = Assert.Single(Lines(game.Output));

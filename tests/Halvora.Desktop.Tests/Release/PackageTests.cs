@@ -63,6 +63,13 @@ public class PackageTests : IClassFixture<PackageFixture>
                 && !f.Contains("THIRD-PARTY", StringComparison.Ordinal));
         }
         Assert.Contains(windows, f => f.StartsWith("licences/Microsoft.NETCore.App.Runtime.win-x64", StringComparison.Ordinal));
+        // Texts for Windows players end their lines with CR LF, once.
+        foreach (var text in zip.Entries.Where(e => e.FullName.EndsWith(".txt", StringComparison.Ordinal) && !e.FullName.Contains("/fonts/", StringComparison.Ordinal)))
+        {
+            using var reader = new StreamReader(text.Open());
+            var content = reader.ReadToEnd();
+            Assert.False(content.Contains("\r\r", StringComparison.Ordinal) || content.Replace("\r\n", "", StringComparison.Ordinal).Contains('\n'), text.FullName + " has mixed line ends");
+        }
 
         var readme = File.ReadAllText(Path.Combine(_package.Game, "README.txt"));
         Assert.Contains("HALVORA " + PackageFixture.VERSION, readme, StringComparison.Ordinal);
@@ -109,13 +116,13 @@ public class PackageTests : IClassFixture<PackageFixture>
         var exe = Path.Combine(_package.Game, "Halvora");
         var timeout = TimeSpan.FromMinutes(2);
 
-        using (var version = GameProcess.Start(["--version"], executable: exe, environment: WithoutDotnet))
+        using (var version = GameProcess.Start(["--version"], executable: exe, configure: WithoutDotnet))
         {
             Assert.Equal(0, version.WaitForExit(timeout));
             Assert.Equal("Halvora " + Expected, version.Output.Trim());
         }
 
-        using var game = GameProcess.Start(["--screenshot", "title.png", "--frames", "60"], executable: exe, environment: WithoutDotnet);
+        using var game = GameProcess.Start(["--screenshot", "title.png", "--frames", "60"], executable: exe, configure: WithoutDotnet);
         var mapped = MappedFilesOnceTheRuntimeIsLoaded(game);
         Assert.True(game.WaitForExit(timeout) == 0, game.Output);
 
@@ -146,7 +153,7 @@ public class PackageTests : IClassFixture<PackageFixture>
     public void APackagedCrashReportNamesTheVersionAndCarriesNoBuildPaths()
     {
         Assert.False(string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
-        using var game = GameProcess.Start(["--crash-test", "--screenshot", "shot.png", "--frames", "600"], executable: Path.Combine(_package.Game, "Halvora"), environment: WithoutDotnet);
+        using var game = GameProcess.Start(["--crash-test", "--screenshot", "shot.png", "--frames", "600"], executable: Path.Combine(_package.Game, "Halvora"), configure: WithoutDotnet);
         Assert.Equal(70, game.WaitForExit(TimeSpan.FromMinutes(2)));
 
         var report = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(game.Folders.StateHome, "Halvora"), "crash-*.txt")));
@@ -158,14 +165,14 @@ public class PackageTests : IClassFixture<PackageFixture>
     }
 
     /// <summary>No dotnet on the PATH and no installed runtime to fall back on.</summary>
-    private void WithoutDotnet(IDictionary<string, string?> environment)
+    private void WithoutDotnet(System.Diagnostics.ProcessStartInfo start)
     {
-        environment["PATH"] = _package.EmptyFolder;
-        foreach (var key in environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
+        start.Environment["PATH"] = _package.EmptyFolder;
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
         {
-            environment[key] = null;
+            start.Environment.Remove(key);
         }
-        environment["DOTNET_ROOT"] = Path.Combine(_package.EmptyFolder, "no-dotnet");
+        start.Environment["DOTNET_ROOT"] = Path.Combine(_package.EmptyFolder, "no-dotnet");
     }
 
     private static unsafe int Bright(Image img, int x0, int y0, int x1, int y1, int threshold = 450)

@@ -51,6 +51,25 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASongStillBeingMadeWaitsForItsSoundAndThenPlays()
+    {
+        var rig = Start(AudioClip.Pending("Song"), AudioClip.Pending("Song"), AudioClip.Pending("Song"));
+        var first = rig.Music.selectedSong!;
+        var source = rig.Music.activeSource;
+        Assert.False(source.IsPlaying);
+
+        _host.Step(30);
+        // No other song is drawn (nor the shuffle's random numbers used) while it waits.
+        Assert.Same(first, rig.Music.selectedSong);
+        Assert.False(source.IsPlaying);
+
+        first.Fill(AudioRig.Silence("late", 0.5f));
+        _host.Step();
+        Assert.Same(first, rig.Music.selectedSong);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void EachShufflePlaysEverySongOnceInRandomOrder()
     {
         var rig = Start(AudioRig.Silence("a", 0.05f), AudioRig.Silence("b", 0.05f), AudioRig.Silence("c", 0.05f), AudioRig.Silence("d", 0.05f));

@@ -692,12 +692,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        TextRenderer.Begin();
         for (var i = 0; i < texts.Length; i++)
         {
             TextRenderer.Draw(texts[i], view);
         }
 
         Rlgl.DrawRenderBatchActive();
+        TextRenderer.End();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);

@@ -1,108 +1,57 @@
 using System.Numerics;
+using Halvora.Engine.UI;
 using Raylib_cs;
 
 namespace Halvora.Engine.Rendering.Backend;
 
-/// <summary>Lays out and draws one line of text as textured quads in world space through rlgl.</summary>
+/// <summary>
+/// Draws a label's glyph quads in world space through rlgl, with the UI's distance-field glyph pages and
+/// text shader, so that labels use the shipped fonts (and their icon fallback) and stay sharp at any distance.
+/// </summary>
 internal static unsafe class TextRenderer
 {
+    public static void Begin() => Raylib.BeginShaderMode(UIBatch.TextShader);
+
+    public static void End() => Raylib.EndShaderMode();
+
     public static void Draw(in DrawQueue.TextDraw t, in ViewParameters view)
     {
-        var font = Resolve(t.Font);
-        var scale = t.Height / font.BaseSize;
-        Vector3 right;
-        Vector3 up;
-        if (t.FaceCamera)
+        var quads = t.Layout.Quads;
+        if (quads.Count == 0)
         {
-            right = Vector3.Transform(Vector3.UnitX, view.Rotation);
-            up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+            return;
         }
-        else
-        {
-            right = Vector3.Transform(Vector3.UnitX, t.Rotation);
-            up = Vector3.Transform(Vector3.UnitY, t.Rotation);
-        }
-
-        var width = 0f;
-        foreach (var rune in t.Text.EnumerateRunes())
-        {
-            width += Advance(font, Raylib.GetGlyphIndex(font, rune.Value));
-        }
-
-        var origin = t.Position - right * (width * scale * 0.5f) + up * (t.Height * 0.5f);
+        var rotation = t.FaceCamera ? view.Rotation : t.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var down = -Vector3.Transform(Vector3.UnitY, rotation);
         var c = t.Color;
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(B(c.X), B(c.Y), B(c.Z), B(c.W));
-        var x = 0f;
-        var tw = (float)font.Texture.Width;
-        var th = (float)font.Texture.Height;
-        foreach (var rune in t.Text.EnumerateRunes())
+        UIFont? current = null;
+        float inv = 1f;
+        for (int i = 0; i < quads.Count; i++)
         {
-            var gi = Raylib.GetGlyphIndex(font, rune.Value);
-            var g = font.Glyphs[gi];
-            var r = font.Recs[gi];
-            var pad = font.GlyphPadding;
-            if (rune.Value != ' ')
-            {
-                var gx = x + g.OffsetX - pad;
-                var gy = g.OffsetY - pad;
-                var w = r.Width + 2 * pad;
-                var h = r.Height + 2 * pad;
-                var p0 = origin + right * (gx * scale) - up * (gy * scale);
-                var p1 = p0 - up * (h * scale);
-                var p2 = p1 + right * (w * scale);
-                var p3 = p0 + right * (w * scale);
-                var u0 = (r.X - pad) / tw;
-                var v0 = (r.Y - pad) / th;
-                var u1 = (r.X + r.Width + pad) / tw;
-                var v1 = (r.Y + r.Height + pad) / th;
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
-            }
-
-            x += Advance(font, gi);
+            var q = quads[i];
+            UIBatch.UseGlyphPage(q.Font, ref current, ref inv);
+            Rlgl.Color4ub(B(q.Color.R * c.X), B(q.Color.G * c.Y), B(q.Color.B * c.Z), B(q.Color.A * c.W));
+            float u0 = q.AtlasX * inv;
+            float v0 = q.AtlasY * inv;
+            float u1 = (q.AtlasX + q.PixelWidth) * inv;
+            float v1 = (q.AtlasY + q.PixelHeight) * inv;
+            var p0 = t.Position + right * q.X + down * q.Y;
+            var p1 = p0 + down * q.Height;
+            var p2 = p1 + right * q.Width;
+            var p3 = p0 + right * q.Width;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
         }
-
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static float Advance(Raylib_cs.Font font, int glyphIndex)
-    {
-        var g = font.Glyphs[glyphIndex];
-        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[glyphIndex].Width;
-    }
-
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
-    /// <summary>The raylib font for an engine font, loaded on first use; the built-in font when loading fails.</summary>
-    internal static Raylib_cs.Font Resolve(Font font)
-    {
-        if (font.Native is Raylib_cs.Font f)
-        {
-            return f;
-        }
-
-        f = Raylib.GetFontDefault();
-        if (font.Path != null && File.Exists(font.Path))
-        {
-            var loaded = Raylib.LoadFontEx(font.Path, font.PixelSize, font.Codepoints, font.Codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref loaded.Texture);
-                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-                f = loaded;
-            }
-        }
-
-        font.Native = f;
-        return f;
-    }
 }

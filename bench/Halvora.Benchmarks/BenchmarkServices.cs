@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Halvora.Services;
+using Halvora.Services.Tests;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Halvora.Benchmarks;
+
+/// <summary>
+/// The leaderboard service on loopback with 1,000 simulated players: submits per second with p50/p99
+/// latency (every 200 durable), then first-page reads per second, on SQLite and on PostgreSQL (a
+/// throwaway cluster). Each figure is the min and median of several runs; every loop is bounded.
+/// </summary>
+public static class BenchmarkServices
+{
+    private const int PLAYERS = 1000;
+    private const int SUBMITS_PER_PLAYER = 10;
+    private const int READS = 20_000;
+    private const int CLIENTS = 32;
+    private const int RUNS = 3;
+
+    public static async Task RunAsync(string[] args)
+    {
+        var only = args.Length > 1 ? args[1] : "";
+        if (only is "" or "sqlite")
+        {
+            var folder = Directory.CreateTempSubdirectory("halvora-bench-").FullName;
+            try
+            {
+                await MeasureAsync("sqlite", run => "Data Source=" + Path.Combine(folder, $"run{run}.db"));
+            }
+            finally
+            {
+                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        if (only is "" or "postgres")
+        {
+            var cluster = new PostgresCluster();
+            await cluster.StartAsync();
+            try
+            {
+                var databases = new List<string>();
+                for (var i = 0; i < RUNS; i++)
+                {
+                    databases.Add(await cluster.CreateDatabaseAsync());
+                }
+                await MeasureAsync("postgres", run => databases[run]);
+            }
+            finally
+            {
+                await cluster.StopAsync();
+            }
+        }
+    }
+
+    private static async Task MeasureAsync(string provider, Func<int, string> connectionString)
+    {
+        var submitRates = new List<double>();
+        var submitP50 = new List<double>();
+        var submitP99 = new List<double>();
+        var readRates = new List<double>();
+        var readP50 = new List<double>();
+        var readP99 = new List<double>();
+        for (var run = 0; run < RUNS; run++)
+        {
+            await using var app = LeaderboardService.Build(
+                ["--urls", "http://127.0.0.1:0", "--Storage:Provider=" + provider, "--Storage:ConnectionString=" + connectionString(run),
+                 "--Secrets:HashIterations=1000", "--RateLimits:SubmitsPerPlayerPerMinute=1000000", "--RateLimits:RequestsPerAddressPerMinute=100000000"],
+                builder => builder.Logging.ClearProviders());
+            await LeaderboardService.StartAsync(app);
+            var address = LeaderboardService.ListeningAddress(app);
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = address };
+
+            var tokens = new string[PLAYERS];
+            await ForEachAsync(PLAYERS, async i => tokens[i] = await SignUpAsync(http));
+
+            var submits = new double[PLAYERS * SUBMITS_PER_PLAYER];
+            var clock = Stopwatch.StartNew();
+            await ForEachAsync(submits.Length, async n =>
+            {
+                var player = n % PLAYERS;
+                var score = 1 + (n * 7919 % 100_000);
+                var started = Stopwatch.GetTimestamp();
+                using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/leaderboards/weekly/scores")
+                {
+                    Content = new StringContent($"{{\"score\":{score},\"metadata\":{{\"time\":\"3600\",\"timeText\":\"60:00\"}}}}", Encoding.UTF8, "application/json"),
+                };
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[player]);
+                request.Headers.Add("Idempotency-Key", "run-" + n);
+                using var reply = await http.SendAsync(request);
+                if ((int)reply.StatusCode != 200)
+                {
+                    throw new InvalidOperationException("submit answered " + (int)reply.StatusCode);
+                }
+                submits[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            });
+            submitRates.Add(submits.Length / clock.Elapsed.TotalSeconds);
+            Array.Sort(submits);
+            submitP50.Add(submits[submits.Length / 2]);
+            submitP99.Add(submits[(int)(submits.Length * 0.99)]);
+
+            var reads = new double[READS];
+            clock.Restart();
+            await ForEachAsync(READS, async n =>
+            {
+                var started = Stopwatch.GetTimestamp();
+                using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/leaderboards/weekly/scores?offset=0&limit=100");
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[n % PLAYERS]);
+                using var reply = await http.SendAsync(request);
+                var body = await reply.Content.ReadAsByteArrayAsync();
+                if ((int)reply.StatusCode != 200 || body.Length < 100)
+                {
+                    throw new InvalidOperationException("page answered " + (int)reply.StatusCode);
+                }
+                reads[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            });
+            readRates.Add(READS / clock.Elapsed.TotalSeconds);
+            Array.Sort(reads);
+            readP50.Add(reads[READS / 2]);
+            readP99.Add(reads[(int)(READS * 0.99)]);
+            await app.StopAsync();
+        }
+        Console.WriteLine($"{provider}: {PLAYERS} players, {CLIENTS} concurrent clients, {RUNS} runs (min / median)");
+        Console.WriteLine($"  submits/s  {Min(submitRates),8:0} / {Median(submitRates),8:0}   p50 ms {Min(submitP50):0.00} / {Median(submitP50):0.00}   p99 ms {Min(submitP99):0.00} / {Median(submitP99):0.00}");
+        Console.WriteLine($"  pages/s    {Min(readRates),8:0} / {Median(readRates),8:0}   p50 ms {Min(readP50):0.00} / {Median(readP50):0.00}   p99 ms {Min(readP99):0.00} / {Median(readP99):0.00}");
+    }
+
+    private static async Task<string> SignUpAsync(HttpClient http)
+    {
+        using var created = await http.PostAsync("/v1/players", new StringContent("{}", Encoding.UTF8, "application/json"));
+        using var player = JsonDocument.Parse(await created.Content.ReadAsStringAsync());
+        var body = JsonSerializer.Serialize(new { playerId = player.RootElement.GetProperty("playerId").GetString(), secret = player.RootElement.GetProperty("secret").GetString() });
+        using var session = await http.PostAsync("/v1/sessions", new StringContent(body, Encoding.UTF8, "application/json"));
+        using var token = JsonDocument.Parse(await session.Content.ReadAsStringAsync());
+        return token.RootElement.GetProperty("accessToken").GetString()!;
+    }
+
+    /// <summary>Runs <paramref name="count"/> jobs on <see cref="CLIENTS"/> workers that take the next index until none is left.</summary>
+    private static async Task ForEachAsync(int count, Func<int, Task> job)
+    {
+        var next = -1;
+        var workers = Enumerable.Range(0, CLIENTS).Select(_ => Task.Run(async () =>
+        {
+            for (var n = Interlocked.Increment(ref next); n < count; n = Interlocked.Increment(ref next))
+            {
+                await job(n);
+            }
+        }));
+        await Task.WhenAll(workers);
+    }
+
+    private static double Min(List<double> values) => values.Min();
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+}

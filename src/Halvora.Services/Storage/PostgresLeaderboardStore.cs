@@ -1,0 +1,91 @@
+using Npgsql;
+
+namespace Halvora.Services.Storage;
+
+/// <summary>
+/// The store in a PostgreSQL database that any number of service instances may share: every request is
+/// its own transaction, the schema is created under an advisory lock so instances starting together do
+/// not race, and a commit returns once the server has made it durable.
+/// </summary>
+public sealed class PostgresLeaderboardStore : ILeaderboardStore
+{
+    private const long SCHEMA_LOCK = 0x48616C766F7261;
+
+    private readonly NpgsqlDataSource _dataSource;
+
+    public PostgresLeaderboardStore(string connectionString)
+    {
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public async Task OpenAsync(CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await LeaderboardSql.ExecuteAsync(connection, transaction, $"""
+            SELECT pg_advisory_xact_lock({SCHEMA_LOCK});
+            CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS players (id TEXT COLLATE "C" PRIMARY KEY, name TEXT NOT NULL, secret_hash BYTEA NOT NULL,
+              salt BYTEA NOT NULL, iterations INTEGER NOT NULL, created_at BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS entries (week BIGINT NOT NULL, player_id TEXT COLLATE "C" NOT NULL, score BIGINT NOT NULL,
+              reached_at BIGINT NOT NULL, metadata TEXT NOT NULL, PRIMARY KEY (week, player_id));
+            CREATE INDEX IF NOT EXISTS entries_rank ON entries (week, score DESC, reached_at, player_id);
+            CREATE TABLE IF NOT EXISTS idempotency (player_id TEXT COLLATE "C" NOT NULL, key TEXT COLLATE "C" NOT NULL,
+              body_hash BYTEA NOT NULL, status INTEGER NOT NULL, reply TEXT NOT NULL, created_at BIGINT NOT NULL,
+              PRIMARY KEY (player_id, key));
+            CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
+            """, cancellation);
+        await SqliteLeaderboardStore.CheckSchemaVersionAsync(connection, transaction, cancellation);
+        await transaction.CommitAsync(cancellation);
+    }
+
+    public async Task<byte[]> GetOrCreateSigningKeyAsync(byte[] candidate, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        return await LeaderboardSql.GetOrCreateSigningKeyAsync(connection, null, candidate, cancellation);
+    }
+
+    public async Task CreatePlayerAsync(PlayerRecord player, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        await LeaderboardSql.CreatePlayerAsync(connection, null, player, cancellation);
+    }
+
+    public async Task<PlayerRecord?> FindPlayerAsync(string playerId, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        return await LeaderboardSql.FindPlayerAsync(connection, playerId, cancellation);
+    }
+
+    public async Task<SubmitOutcome> SubmitAsync(ScoreWrite write, Func<EntryRecord, string> formatReply, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        var outcome = await LeaderboardSql.SubmitAsync(connection, transaction, write, formatReply, cancellation);
+        await transaction.CommitAsync(cancellation);
+        return outcome;
+    }
+
+    public async Task<EntryRecord?> GetEntryAsync(long week, string playerId, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        return await LeaderboardSql.GetEntryAsync(connection, null, week, playerId, cancellation);
+    }
+
+    public async Task<ScorePage> GetPageAsync(long week, int offset, int limit, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellation);
+        var page = await LeaderboardSql.GetPageAsync(connection, week, offset, limit, cancellation);
+        await transaction.CommitAsync(cancellation);
+        return page;
+    }
+
+    public async Task PurgeIdempotencyKeysAsync(long before, CancellationToken cancellation)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
+        await LeaderboardSql.PurgeIdempotencyKeysAsync(connection, null, before, cancellation);
+    }
+
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+}

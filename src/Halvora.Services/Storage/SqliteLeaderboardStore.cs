@@ -1,0 +1,239 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Halvora.Services.Storage;
+
+/// <summary>
+/// The store in one SQLite file in WAL mode. Reads run in parallel on pooled connections. Writes go
+/// through one writer that commits whatever has queued up in a single transaction (each write in its own
+/// savepoint, so one failing write fails alone): one disk flush acknowledges a whole batch, and with
+/// synchronous=FULL every acknowledged write has reached the disk.
+/// </summary>
+public sealed class SqliteLeaderboardStore : ILeaderboardStore
+{
+    private const int MAX_BATCH = 256;
+
+    private readonly string _connectionString;
+    private readonly Channel<QueuedWrite> _writes = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private const int MAX_CACHED_PAGES = 64;
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(long, int, int), (long Version, ScorePage Page)> _pages = new();
+    private readonly Lock _watchGate = new();
+    private SqliteConnection? _watch;
+    private SqliteCommand? _dataVersion;
+    private SqliteConnection? _writer;
+    private Task? _writerLoop;
+
+    public SqliteLeaderboardStore(string connectionString)
+    {
+        var builder = new SqliteConnectionStringBuilder(connectionString) { Pooling = true };
+        if (builder.Mode == SqliteOpenMode.Memory || string.IsNullOrEmpty(builder.DataSource) || builder.DataSource == ":memory:")
+        {
+            throw new ArgumentException("the SQLite store needs a file", nameof(connectionString));
+        }
+        _connectionString = builder.ToString();
+        var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+    }
+
+    public async Task OpenAsync(CancellationToken cancellation)
+    {
+        _writer = new SqliteConnection(_connectionString);
+        await _writer.OpenAsync(cancellation);
+        await LeaderboardSql.ExecuteAsync(_writer, null, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;", cancellation);
+        LeaderboardSql.ReuseCommandsOn(_writer);
+        await using (var transaction = (SqliteTransaction)await _writer.BeginTransactionAsync(cancellation))
+        {
+            await LeaderboardSql.ExecuteAsync(_writer, transaction, """
+                CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, name TEXT NOT NULL, secret_hash BLOB NOT NULL,
+                  salt BLOB NOT NULL, iterations INTEGER NOT NULL, created_at INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS entries (week INTEGER NOT NULL, player_id TEXT NOT NULL, score INTEGER NOT NULL,
+                  reached_at INTEGER NOT NULL, metadata TEXT NOT NULL, PRIMARY KEY (week, player_id));
+                CREATE INDEX IF NOT EXISTS entries_rank ON entries (week, score DESC, reached_at, player_id);
+                CREATE TABLE IF NOT EXISTS idempotency (player_id TEXT NOT NULL, key TEXT NOT NULL, body_hash BLOB NOT NULL,
+                  status INTEGER NOT NULL, reply TEXT NOT NULL, created_at INTEGER NOT NULL, PRIMARY KEY (player_id, key));
+                CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
+                """, cancellation);
+            await CheckSchemaVersionAsync(_writer, transaction, cancellation);
+            await transaction.CommitAsync(cancellation);
+        }
+        _watch = new SqliteConnection(_connectionString);
+        await _watch.OpenAsync(cancellation);
+        _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
+    }
+
+    internal static async Task CheckSchemaVersionAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, CancellationToken cancellation)
+    {
+        var version = await LeaderboardSql.ReadSchemaVersionAsync(connection, transaction, cancellation);
+        if (version > LeaderboardSql.SCHEMA_VERSION)
+        {
+            throw new InvalidOperationException($"the store has schema version {version}, newer than this service ({LeaderboardSql.SCHEMA_VERSION})");
+        }
+        await LeaderboardSql.WriteMetaIfAbsentAsync(connection, transaction, "schema_version",
+            LeaderboardSql.SCHEMA_VERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellation);
+    }
+
+    public Task<byte[]> GetOrCreateSigningKeyAsync(byte[] candidate, CancellationToken cancellation)
+        => WriteAsync((c, t) => LeaderboardSql.GetOrCreateSigningKeyAsync(c, t, candidate, cancellation));
+
+    public Task CreatePlayerAsync(PlayerRecord player, CancellationToken cancellation)
+        => WriteAsync<object?>(async (c, t) =>
+        {
+            await LeaderboardSql.CreatePlayerAsync(c, t, player, cancellation);
+            return null;
+        });
+
+    public async Task<PlayerRecord?> FindPlayerAsync(string playerId, CancellationToken cancellation)
+    {
+        await using var connection = await OpenReaderAsync(cancellation);
+        return await LeaderboardSql.FindPlayerAsync(connection, playerId, cancellation);
+    }
+
+    public Task<SubmitOutcome> SubmitAsync(ScoreWrite write, Func<EntryRecord, string> formatReply, CancellationToken cancellation)
+        => WriteAsync((c, t) => LeaderboardSql.SubmitAsync(c, t, write, formatReply, CancellationToken.None));
+
+    public async Task<EntryRecord?> GetEntryAsync(long week, string playerId, CancellationToken cancellation)
+    {
+        await using var connection = await OpenReaderAsync(cancellation);
+        return await LeaderboardSql.GetEntryAsync(connection, null, week, playerId, cancellation);
+    }
+
+    /// <summary>
+    /// Pages are kept until the file changes: PRAGMA data_version on one watching connection moves with
+    /// every commit of any connection, this service's writer or another process on the same file.
+    /// </summary>
+    public async Task<ScorePage> GetPageAsync(long week, int offset, int limit, CancellationToken cancellation)
+    {
+        var version = DataVersion();
+        var key = (week, offset, limit);
+        if (_pages.TryGetValue(key, out var cached) && cached.Version == version)
+        {
+            return cached.Page;
+        }
+        await using var connection = await OpenReaderAsync(cancellation);
+        var page = await LeaderboardSql.GetPageAsync(connection, week, offset, limit, cancellation);
+        if (_pages.Count > MAX_CACHED_PAGES)
+        {
+            _pages.Clear();
+        }
+        _pages[key] = (version, page);
+        return page;
+    }
+
+    private long DataVersion()
+    {
+        lock (_watchGate)
+        {
+            _dataVersion ??= _watch!.CreateCommand();
+            _dataVersion.CommandText = "PRAGMA data_version";
+            return (long)_dataVersion.ExecuteScalar()!;
+        }
+    }
+
+    public Task PurgeIdempotencyKeysAsync(long before, CancellationToken cancellation)
+        => WriteAsync<object?>(async (c, t) =>
+        {
+            await LeaderboardSql.PurgeIdempotencyKeysAsync(c, t, before, CancellationToken.None);
+            return null;
+        });
+
+    private async Task<SqliteConnection> OpenReaderAsync(CancellationToken cancellation)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellation);
+        return connection;
+    }
+
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work)
+    {
+        var write = new QueuedWrite(async (c, t) => await work(c, t));
+        if (!_writes.Writer.TryWrite(write))
+        {
+            throw new ObjectDisposedException(nameof(SqliteLeaderboardStore));
+        }
+        return (T)(await write.Done.Task)!;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var writer = _writer!;
+        var batch = new List<QueuedWrite>(MAX_BATCH);
+        var results = new List<(object? Value, Exception? Error)>(MAX_BATCH);
+        while (await _writes.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            results.Clear();
+            while (batch.Count < MAX_BATCH && _writes.Reader.TryRead(out var next))
+            {
+                batch.Add(next);
+            }
+            try
+            {
+                using var transaction = writer.BeginTransaction(deferred: false);
+                foreach (var write in batch)
+                {
+                    await LeaderboardSql.ExecuteAsync(writer, transaction, "SAVEPOINT w", CancellationToken.None);
+                    try
+                    {
+                        results.Add((await write.Work(writer, transaction), null));
+                        await LeaderboardSql.ExecuteAsync(writer, transaction, "RELEASE w", CancellationToken.None);
+                    }
+                    catch (Exception error) when (error is SqliteException or InvalidOperationException)
+                    {
+                        await LeaderboardSql.ExecuteAsync(writer, transaction, "ROLLBACK TO w; RELEASE w", CancellationToken.None);
+                        results.Add((null, error));
+                    }
+                }
+                transaction.Commit();
+            }
+            catch (SqliteException error)
+            {
+                // Nothing of the batch was committed: every write of it fails.
+                foreach (var write in batch)
+                {
+                    write.Done.TrySetException(error);
+                }
+                continue;
+            }
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (results[i].Error is { } error)
+                {
+                    batch[i].Done.TrySetException(error);
+                }
+                else
+                {
+                    batch[i].Done.TrySetResult(results[i].Value);
+                }
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        if (_writerLoop != null)
+        {
+            await _writerLoop;
+        }
+        if (_writer != null)
+        {
+            await _writer.DisposeAsync();
+        }
+        _dataVersion?.Dispose();
+        if (_watch != null)
+        {
+            await _watch.DisposeAsync();
+        }
+        SqliteConnection.ClearAllPools();
+    }
+
+    private sealed record QueuedWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> Work)
+    {
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
