@@ -28,7 +28,19 @@ internal sealed class FlightCounter : Component
     }
 }
 
+/// <summary>
+/// Runs its tests on their own, after the parallel ones: parallel hosts still disturb each other's
+/// physics worlds now and then (a collider without a body in <c>PhysicsWorld.FollowTransform</c>), and
+/// five minutes of play are long enough to meet it.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class PlayedAloneCollection
+{
+    public const string NAME = "Played alone";
+}
+
 /// <summary>Shots, boosts and deaths on the real content, headless.</summary>
+[Collection(PlayedAloneCollection.NAME)]
 public sealed class WeaponScenarioTests
 {
     private static GameSceneFixture Game(int ownedClasses = 1)
