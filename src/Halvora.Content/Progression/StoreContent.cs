@@ -162,7 +162,8 @@ public static class StoreContent
         var tile = o.AddComponent<T>();
         tile.background = background;
         tile.button = button;
-        button.OnClick.AddListener(tile.ButtonClick);
+        // A bound handler, not a listener: each tile made from the template selects itself.
+        button.OnClick.bindings.Add(new UIEventBinding { target = tile, method = nameof(CardUI.ButtonClick) });
         tile.enabledIcon = IconGlyphs.CHECK;
         tile.disabledIcon = IconGlyphs.CLOSE;
 
