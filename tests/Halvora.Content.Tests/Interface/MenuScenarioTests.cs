@@ -280,8 +280,10 @@ public sealed class MenuScenarioTests : IDisposable
         foreach (var key in new[] { Key.Down, Key.Up, Key.Tab, Key.Enter, Key.GamepadA })
         {
             Press(key);
+            Assert.True(Selectable.Focused!.Transform.IsChildOf(rate.window.Transform), key + " took the focus out of the prompt");
         }
         _game.Host.Step(30);
+        Assert.True(Settings.SoundEnabled && Settings.MusicEnabled);
         Assert.True(rate.IsOpen);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.False(_game.Scene.Screens.Hud.SceneObject.ActiveSelf);
