@@ -112,52 +112,24 @@ public sealed class Screenshot
         return n == 0 ? 0 : (double)sum / n;
     }
 
-    /// <summary>
-    /// The centre of the densest patch of bright pixels (R+G+B above <paramref name="threshold"/>) in the
-    /// band from <paramref name="top"/> to <paramref name="bottom"/> (the window's foot when null), in a
-    /// square of 2·<paramref name="radius"/>: a small object on a dark background sprinkled with single
-    /// bright dots. Null when nothing is bright.
-    /// </summary>
-    public (int X, int Y)? DensestBrightSpot(int threshold, int radius, int top = 0, int? bottom = null)
+    /// <summary>Mean x of the pixels brighter than <paramref name="threshold"/> (R+G+B) in the band from <paramref name="top"/> to <paramref name="bottom"/>; the middle when none is.</summary>
+    public double BrightCentroidX(int threshold, int top, int bottom)
     {
-        int w = Width;
-        int h = Height;
-        int end = Math.Min(h, bottom ?? h);
-        // Summed-area table of the bright mask.
-        var sum = new int[(w + 1) * (h + 1)];
-        for (int y = 0; y < h; y++)
+        long sum = 0;
+        long n = 0;
+        for (int y = Math.Max(0, top); y < Math.Min(Height, bottom); y++)
         {
-            int row = 0;
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < Width; x++)
             {
                 var (r, g, b) = At(x, y);
-                row += y >= top && y < end && r + g + b > threshold ? 1 : 0;
-                sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
-            }
-        }
-        int Box(int x0, int y0, int x1, int y1)
-        {
-            x0 = Math.Clamp(x0, 0, w);
-            x1 = Math.Clamp(x1, 0, w);
-            y0 = Math.Clamp(y0, 0, h);
-            y1 = Math.Clamp(y1, 0, h);
-            return sum[y1 * (w + 1) + x1] - sum[y0 * (w + 1) + x1] - sum[y1 * (w + 1) + x0] + sum[y0 * (w + 1) + x0];
-        }
-        int best = 0;
-        (int X, int Y)? spot = null;
-        for (int y = top; y < end; y += 4)
-        {
-            for (int x = 0; x < w; x += 4)
-            {
-                int n = Box(x - radius, y - radius, x + radius, y + radius);
-                if (n > best)
+                if (r + g + b > threshold)
                 {
-                    best = n;
-                    spot = (x, y);
+                    sum += x;
+                    n++;
                 }
             }
         }
-        return spot;
+        return n == 0 ? Width / 2.0 : (double)sum / n;
     }
 
     public void SavePpm(string path)

@@ -32,13 +32,15 @@ public static class HudWidgets
         var crew = UIKit.Label(bottom.Transform, "Crew", "Crew 0", 60f, UIFonts.Display, ETextAnchor.MiddleCenter);
         crew.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-60f, 0f), new Vector2(520f, 110f));
         crew.color = new Color(0.75f, 0.95f, 1f);
-        crew.shadowColor = new Color(0.1f, 0.6f, 1f, 0.6f);
+        // A dark shadow: the label often sits over the lit deck under the swarm.
+        crew.shadowColor = new Color(0.01f, 0.03f, 0.1f, 0.85f);
         var shipIcon = UIKit.Label(bottom.Transform, "ShipIcon", IconGlyphs.USERS, 32f, UIFonts.Icons, ETextAnchor.MiddleRight);
         shipIcon.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(60f, 60f), new Vector2(1f, 0.5f));
         shipIcon.color = UIKit.MUTED;
         var ships = UIKit.Label(bottom.Transform, "Ships", "0", 40f, UIFonts.Display, ETextAnchor.MiddleLeft);
         ships.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(80f, 60f), new Vector2(0f, 0.5f));
         ships.color = UIKit.MUTED;
+        ships.shadowColor = shipIcon.shadowColor = crew.shadowColor;
         return new StatsView(scores, time, crew, ships);
     }
 
@@ -48,6 +50,8 @@ public static class HudWidgets
         var label = UIKit.Label(hud, "FrameRate", "", 28f, UIFonts.Text, ETextAnchor.MiddleLeft);
         label.RectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -36f), new Vector2(200f, 44f), new Vector2(0f, 1f));
         label.color = new Color(0.6f, 0.9f, 0.7f, 0.9f);
+        label.shadowColor = new Color(0f, 0f, 0f, 0.8f);
+        label.shadowOffset = new Vector2(0f, 2f);
         return label;
     }
 

@@ -19,7 +19,8 @@ public static class RatePrompt
     {
         var windowRect = UIRect.Create("RatePrompt", menu).Stretch();
         var group = windowRect.SceneObject.AddComponent<CanvasGroup>();
-        windowRect.SceneObject.AddComponent<FocusScope>();
+        // Modal from its first frame: keys never reach the menu behind it, not even while it fades in.
+        windowRect.SceneObject.AddComponent<FocusScope>().whileLocked = true;
         var veil = UIKit.Box(windowRect.Transform, "Veil", new Color(0.01f, 0.02f, 0.06f, 0.7f), 0f);
         veil.RectTransform.Stretch();
 

@@ -78,7 +78,7 @@ public static class ModelMaterials
     /// <summary>The station's decks light up in a cyan pool inside the run's sphere mask, around the swarm.</summary>
     private static Material MaskLit(Material material)
     {
-        material.SetFloat("_MaskStrength", 0.28f);
+        material.SetFloat("_MaskStrength", 0.2f);
         material.SetColor("_MaskColor", new Vector4(0.25f, 0.75f, 1f, 1f));
         return material;
     }

@@ -30,6 +30,7 @@ public static class GameScene
         public required UIManager UI { get; init; }
         public required MenuScreens Screens { get; init; }
         public required CardCatalogue Cards { get; init; }
+        public required Halvora.UI.StoreUI Store { get; init; }
         public required GameAudio Audio { get; init; }
         public required Camera Camera { get; init; }
         public required PresentationBuilder.Handles Presentation { get; init; }
@@ -96,13 +97,14 @@ public static class GameScene
         entryObject.SetActive(true);
         // The leaderboard's displays subscribe to the services when created, so they come after the entry.
         LeaderboardBuilder.Activate(leaderboard);
+        var store = StoreContent.Build(ui.Screens.Windows, progression.Cards);
         ui.Screens.Windows.Activate();
         ui.Screens.Start.Select();
         displays.Activate();
 
         return new Handles
         {
-            Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Audio = audio,
+            Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Store = store, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
             Progression = progression, Opposition = opposition, Gates = gates, GateModules = gateModules, Dressing = dressing, Displays = displays,
             Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard,

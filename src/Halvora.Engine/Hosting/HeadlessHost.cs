@@ -125,6 +125,11 @@ public sealed class HeadlessHost : IDisposable
         while (Clock.TimeAsDouble < end)
         {
             RunFrame();
+            // A run that ends on the way (defeat ramps the time scale to 0) would otherwise never get there.
+            if (Clock.TimeScale <= 0f)
+            {
+                throw new InvalidOperationException($"the game clock stopped at time scale 0 {end - Clock.TimeAsDouble:0.00} s short");
+            }
         }
     }
 

@@ -9,5 +9,8 @@ namespace Halvora.Engine.UI;
 /// </summary>
 public sealed class FocusScope : Component
 {
+    /// <summary>Holds focus from the moment it is shown, while still fading in (a modal prompt); otherwise only once interactable.</summary>
+    public bool whileLocked;
+
     protected override void OnCreate() => SceneObject.GetOrAddComponent<UIRect>()._focusScope = this;
 }

@@ -251,7 +251,7 @@ internal static class UISystem
         }
 
         S.Entries.Add(new Entry(r, false));
-        if (r._focusScope is { IsActiveAndEnabled: true } && interactable)
+        if (r._focusScope is { IsActiveAndEnabled: true } scope && (interactable || scope.whileLocked))
         {
             Scope = r;
         }

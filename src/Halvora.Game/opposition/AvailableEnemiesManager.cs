@@ -9,7 +9,7 @@ public sealed class AvailableEnemiesManager : Component, ISingleton
 
     public AvailableEnemies<Component> buildings = new();
 
-    public static AvailableEnemiesManager? Instance { get; private set; }
+    public static AvailableEnemiesManager? Instance { get => EngineContext.Current.Services.Get<AvailableEnemiesManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     public AvailableEnemies<EnemyShip> Ships => ships;
 

@@ -34,7 +34,7 @@ public sealed class EnemyManager : Component, IGameInitializer
     private int _destructIndex;
     private bool _destructing;
 
-    public static EnemyManager? Instance { get; private set; }
+    public static EnemyManager? Instance { get => EngineContext.Current.Services.Get<EnemyManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Live enemy ships, in order of registration.</summary>
     public IReadOnlyList<EnemyShip> Ships => _ships;

@@ -7,4 +7,25 @@ public class BuildingCard : CardProfile
 
     /// <summary>Explosion radius for the stat line only; 0 for none.</summary>
     public int explosiveRadius;
+
+    private string? _health;
+    private string? _explosiveRadius;
+
+    public override string? Health => _health;
+
+    public override void Initialize()
+    {
+        _health = Whole(prefab.MaxHealth);
+        _explosiveRadius = explosiveRadius > 0 ? Whole(explosiveRadius * 5, "m") : null;
+    }
+
+    // The score line joins these once building templates carry their score award.
+    public override void InvalidateStats(ICardStats stats)
+    {
+        stats.AddStat(IconHealth, _health!);
+        if (_explosiveRadius != null)
+        {
+            stats.AddStat(IconWeaponExplosive, _explosiveRadius);
+        }
+    }
 }

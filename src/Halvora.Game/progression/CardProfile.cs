@@ -111,5 +111,27 @@ public abstract class CardProfile
         CustomPlayerPrefs.Save();
     }
 
+    public virtual string? Score => null;
+
+    public virtual string? Time => null;
+
+    public virtual string? Health => null;
+
+    public virtual string? Crew => null;
+
+    public virtual string? WeaponDPS => null;
+
+    /// <summary>Computes and caches the card's stat texts from its data and template.</summary>
+    public abstract void Initialize();
+
+    /// <summary>Adds the card's stat lines to <paramref name="stats"/>.</summary>
+    public abstract void InvalidateStats(ICardStats stats);
+
+    /// <summary>A whole number without separators, the same in every culture.</summary>
+    protected static string Whole(float value) => value.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>A whole number with a unit suffix, e.g. "15m".</summary>
+    protected static string Whole(float value, string unit) => Whole(value) + unit;
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

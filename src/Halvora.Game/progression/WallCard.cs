@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Halvora.Profiles;
 
 /// <summary>A card that a gate's shield or damage choice names.</summary>
@@ -5,4 +7,16 @@ public class WallCard : CardProfile
 {
     /// <summary>Seconds, for the card's stat line only; the boost's real length is the boost's own.</summary>
     public int duration = 7;
+
+    private string? _duration;
+
+    public override void Initialize() => _duration = duration.ToString(CultureInfo.InvariantCulture) + "s";
+
+    public override void InvalidateStats(ICardStats stats)
+    {
+        if (duration > 0)
+        {
+            stats.AddStat(IconDuration, _duration!);
+        }
+    }
 }

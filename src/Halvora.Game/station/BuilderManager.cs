@@ -39,7 +39,7 @@ public sealed class BuilderManager : Component, IGameInitializer
     private float _startTime;
     private bool _loggedEmptyPick;
 
-    public static BuilderManager? Instance { get; private set; }
+    public static BuilderManager? Instance { get => EngineContext.Current.Services.Get<BuilderManager>(); private set => EngineContext.Current.Services.Set(value); }
 
     /// <summary>Game-clock seconds from the run's start to the last module choice.</summary>
     public float PassedTime { get; private set; }

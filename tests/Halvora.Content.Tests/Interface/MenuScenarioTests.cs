@@ -151,15 +151,21 @@ public sealed class MenuScenarioTests : IDisposable
         Assert.Equal(dragged, new PreferenceStore(file).GetFloat("MusicVolume"));
     }
 
-    [Fact]
-    public void EscapeFromAWindowOnThePauseMenuGoesHomeThenResumes()
+    /// <summary>Starts a run, plays a second of it, and pauses it with Escape.</summary>
+    private void StartAndPause()
     {
         _game.Host.Step(2);
         _game.Scene.Screens.Start.Click();
         _game.Host.AdvanceRealTime(1f);
         Press(Key.Escape);
-        _game.Host.AdvanceRealTime(0.5f);
+        _game.Host.AdvanceRealTime(1f);
         Assert.Equal(0f, Clock.TimeScale);
+    }
+
+    [Fact]
+    public void EscapeFromAWindowOnThePauseMenuGoesHomeThenResumes()
+    {
+        StartAndPause();
         Windows.Buttons[0].ButtonClick();
         _game.Host.AdvanceRealTime(0.5f);
         Press(Key.GamepadB);
@@ -177,11 +183,7 @@ public sealed class MenuScenarioTests : IDisposable
     [Fact]
     public void EscapeWhileTheRunIsStillFadingInPausesOnceItCan()
     {
-        _game.Host.Step(2);
-        _game.Scene.Screens.Start.Click();
-        _game.Host.AdvanceRealTime(1f);
-        Press(Key.Escape);
-        _game.Host.AdvanceRealTime(1f);
+        StartAndPause();
         _game.Scene.Screens.Resume.Click();
         _game.Host.AdvanceRealTime(0.1f);
         Assert.False(_game.Scene.Screens.Hud.interactable);
@@ -265,6 +267,27 @@ public sealed class MenuScenarioTests : IDisposable
         Relaunch();
         _game.Host.Step(30);
         Assert.False(_game.Scene.Displays.RateUs.IsOpen);
+    }
+
+    [Fact]
+    public void KeysWhileThePromptFadesInDoNotReachTheMenu()
+    {
+        Relaunch(SeedDuePrompt);
+        _game.Host.Step(3);
+        var rate = _game.Scene.Displays.RateUs;
+        Assert.True(rate.IsOpen);
+        Assert.False(rate.window.interactable);
+        foreach (var key in new[] { Key.Down, Key.Up, Key.Tab, Key.Enter, Key.GamepadA })
+        {
+            Press(key);
+            Assert.True(Selectable.Focused!.Transform.IsChildOf(rate.window.Transform), key + " took the focus out of the prompt");
+        }
+        _game.Host.Step(30);
+        Assert.True(Settings.SoundEnabled && Settings.MusicEnabled);
+        Assert.True(rate.IsOpen);
+        Assert.Equal(0f, Clock.TimeScale);
+        Assert.False(_game.Scene.Screens.Hud.SceneObject.ActiveSelf);
+        Assert.True(Windows.Home.Active);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class StationScenarioTests
         var seen = new HashSet<EnemyShip>();
         var firstSeen = new Dictionary<string, float>();
         float worstBehind = float.MinValue;
-        while (RunTime(start) < 200f)
+        for (int frame = 0; RunTime(start) < 200f && frame < 30 * 210; frame++)
         {
             Shield();
             game.Host.Step();
@@ -175,7 +175,7 @@ public sealed class StationScenarioTests
         float start = Clock.Time;
         var inRange = new HashSet<AutoTurret>();
         var passed = new List<(AutoTurret Turret, int Shots)>();
-        while (RunTime(start) < 60f)
+        for (int frame = 0; RunTime(start) < 60f && frame < 30 * 70; frame++)
         {
             Shield();
             game.Host.Step();
@@ -248,7 +248,7 @@ public sealed class StationScenarioTests
         game.Host.FrameTime = 1f / 30f;
         Start(game);
         float start = Clock.Time;
-        while (RunTime(start) < 45f)
+        for (int frame = 0; RunTime(start) < 45f && frame < 30 * 55; frame++)
         {
             Shield();
             game.Host.Step();

@@ -28,7 +28,19 @@ internal sealed class FlightCounter : Component
     }
 }
 
+/// <summary>
+/// Runs its tests on their own, after the parallel ones: parallel hosts still disturb each other's
+/// physics worlds now and then (a collider without a body in <c>PhysicsWorld.FollowTransform</c>), and
+/// five minutes of play are long enough to meet it.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class PlayedAloneCollection
+{
+    public const string NAME = "Played alone";
+}
+
 /// <summary>Shots, boosts and deaths on the real content, headless.</summary>
+[Collection(PlayedAloneCollection.NAME)]
 public sealed class WeaponScenarioTests
 {
     private static GameSceneFixture Game(int ownedClasses = 1)
@@ -249,32 +261,68 @@ public sealed class WeaponScenarioTests
     }
 
     [Fact]
-    public void AfterFiveMinutesOfPlayThePoolsAreBoundedAndNothingLeaked()
+    public void AfterSixMinutesOfPlayThePoolsAreBoundedAndNothingLeaked()
     {
         using var game = Game(ownedClasses: 6);
         var range = new SceneObject("TargetRange").AddComponent<TargetRange>();
         range.drone = game.Scene.Weapons.TargetDrone;
         range.interval = 0.25f;
+        // The station's turrets and enemies fire on the fleet too: harmless shots keep the run going, and
+        // the difficulty stays at its start so that the load does not grow with the minutes.
+        GameSettings.Instance!.damage = new GameSettings.Param { powerPerMin = 2f, hasLimit = true, limit = 0f };
+        GameSettings.Instance.updateDelay = 1e6f;
         Start(game, 300);
         game.Host.FrameTime = 1f / 30f;
-
-        game.Host.AdvanceGameTime(150f);
-        var half = PoolSizes();
-        game.Host.AdvanceGameTime(150f);
+        var fleet = PlayerShipManager.Instance!;
+        var shields = game.Scene.Boosts.Shields;
+        Weapons.WeaponContent.Handles w = game.Scene.Weapons;
+        Component[] ours = [w.PlayerBolt, w.HeavyBolt, w.EnemyBolt, w.PlayerSpark, w.EnemySpark, w.SmallExplosion, w.LargeExplosion, w.TargetDrone];
+        var mostOut = new int[ours.Length];
+        // The station's guns and walls may not end the run (a lost run stops the clock): shields stay up.
+        int frames = (int)(300f / game.Host.FrameTime);
+        for (int f = 0; f < frames; f++)
+        {
+            if (f % 120 == 0)
+            {
+                shields.Activate();
+                fleet.Crew = 300;
+            }
+            game.Host.Step();
+            for (int i = 0; i < ours.Length; i++)
+            {
+                mostOut[i] = Math.Max(mostOut[i], Out(Pool.GetPrefabPool(ours[i])));
+            }
+        }
         var full = PoolSizes();
 
-        foreach (var (name, size) in full)
+        for (int i = 0; i < ours.Length; i++)
         {
-            int earlier = half.GetValueOrDefault(name);
-            // Pools grow to the most instances out at once and then stay: allow a little for a rare peak.
-            Assert.True(size <= earlier + Math.Max(4, earlier / 10), $"{name}: {earlier} after 150 s, {size} after 300 s");
+            var pool = Pool.GetPrefabPool(ours[i]);
+            var folder = pool.Folder;
+            // A pool grows only when it is empty: to the most instances out at once, never further
+            // (a little allowed for instances taken and returned within one frame).
+            Assert.True(folder.ChildCount <= Math.Max(Weapon.POOL_AHEAD, mostOut[i]) + 4 + mostOut[i] / 10,
+                $"{folder.SceneObject.Name}: {folder.ChildCount} instances, at most {mostOut[i]} out at once");
+            // Nothing is lost: every instance is either parked or out and active.
+            Assert.Equal(folder.ChildCount, pool.ParkedCount + Out(pool));
         }
+        Assert.All(full, p => Assert.True(p.Value < 1000, $"{p.Key}: {p.Value} instances"));
         Assert.InRange(full["Player Bolt (Bullet)"], 10, 600);
-        int outNow = SceneGraph.Find("Pool")!.GetComponentsInChildren<Bullet>(includeInactive: false).Length;
-        Assert.InRange(outNow, 1, 600);
         Assert.InRange(range.OutCount, 0, 20);
         // Every drone that died went back: none is left dead and active.
-        Assert.DoesNotContain(SceneGraph.Find("Pool")!.GetComponentsInChildren<Health>(includeInactive: false), h => h.IsDead && !h.SceneObject.GetComponent<AnimateDissolve>()!.IsAnimating);
+        Assert.DoesNotContain(Pool.GetPrefabPool(w.TargetDrone).Folder.SceneObject.GetComponentsInChildren<Health>(includeInactive: false),
+            h => h.IsDead && !h.SceneObject.GetComponent<AnimateDissolve>()!.IsAnimating);
+    }
+
+    private static int Out(PrefabPool pool)
+    {
+        var folder = pool.Folder;
+        int active = 0;
+        for (int i = 0; i < folder.ChildCount; i++)
+        {
+            active += folder.GetChild(i).SceneObject.ActiveSelf ? 1 : 0;
+        }
+        return active;
     }
 
     private static Dictionary<string, int> PoolSizes()

@@ -36,8 +36,14 @@ public class MenuWindowTests
         }
     }
 
-    /// <summary>Medium: the fill ends at 40 % of the track, short of x 462.</summary>
-    private static bool Medium(Screenshot s) => QualityFill(s, 462, 515) < 20 && QualityFill(s, 402, 430) > 100;
+    private static bool White((int R, int G, int B) c) => c.R > 215 && c.G > 215 && c.B > 215;
+
+    /// <summary>The quality slider's white handle (27 px wide) sits at x = 400 + 24 · <paramref name="level"/> (0..5).</summary>
+    private static bool QualityAt(Screenshot s, int level)
+    {
+        int x = 400 + 24 * level;
+        return s.Count(x - 4, 274, x + 4, 284, White) > 40;
+    }
 
     private static (GameProcess Game, GameWindow Window) Start(Action<GameFolders>? prepare = null, Func<Screenshot, bool>? first = null)
     {
@@ -62,10 +68,16 @@ public class MenuWindowTests
 
             // Keyboard alone: START, down to QUIT, down to the window buttons, left to SETTINGS.
             Keys(window, "Down", "Down", "Left", "Return");
-            var ultra = window.WaitFor(SettingsShown, _moment, "the settings window by keys");
-            Assert.True(QualityFill(ultra, 490, 515) > 100, "quality does not start at Ultra");
-            Keys(window, "Left", "Left", "Left");
-            window.WaitFor(Medium, _moment, "quality moved to Medium");
+            window.WaitFor(s => SettingsShown(s) && QualityAt(s, 5), _moment, "the settings window by keys, at Ultra");
+            // Its controls take keys once the fade-in has ended.
+            Thread.Sleep(800);
+            // One tap at a time, each seen on screen before the next (a loaded machine may draw slowly).
+            for (int level = 4; level >= 2; level--)
+            {
+                window.Key("Left");
+                int expected = level;
+                window.WaitFor(s => QualityAt(s, expected), _moment, "quality level " + level);
+            }
             window.Key("Escape");
             window.WaitFor(StartShown, _moment, "the title menu");
             window.Click(640, 395);
@@ -82,7 +94,7 @@ public class MenuWindowTests
         using (game)
         {
             window.Click(403, 663);
-            window.WaitFor(s => SettingsShown(s) && Medium(s), _moment, "Medium quality after the restart");
+            window.WaitFor(s => SettingsShown(s) && QualityAt(s, 2), _moment, "Medium quality after the restart");
             window.Key("Escape");
             window.WaitFor(StartShown, _moment, "the title menu");
             window.Click(640, 395);

@@ -27,9 +27,11 @@ public class PlayerSessionTests
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
     }
 
-    /// <summary>Where the swarm is across the view: between the HUD's top row and its crew line at the foot.</summary>
-    private static int ShipX(Screenshot s) =>
-        s.DensestBrightSpot(threshold: 300, radius: 40, top: 140, bottom: 620)?.X ?? throw new InvalidOperationException("no ship in view");
+    /// <summary>
+    /// Where the lit scene sits across the view, between the HUD's top row and its crew line: the camera
+    /// follows the steering point, so steering right swings the station to the left of the view.
+    /// </summary>
+    private static double SceneX(Screenshot s) => s.BrightCentroidX(threshold: 250, top: 140, bottom: 620);
 
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {
@@ -50,14 +52,23 @@ public class PlayerSessionTests
             window.Click(640, 319);
             WaitUntilPlaying(window, "a run after the click on START");
 
-            // The steering point stays where a drag leaves it, and the swarm flies there.
+            // The steering point stays where a drag leaves it, and the view follows it.
             window.Drag(900, 500, 250, 500, TimeSpan.FromSeconds(0.6));
-            window.WaitFor(s => ShipX(s) < 520, _moment, "the swarm steered left by a drag");
+            Thread.Sleep(TimeSpan.FromSeconds(2.5));
+            double left = SceneX(window.Capture());
             window.Drag(250, 500, 1050, 500, TimeSpan.FromSeconds(0.6));
-            var right = window.WaitFor(s => ShipX(s) > 760, _moment, "the swarm steered right by a drag");
-            window.HoldKey("Left", TimeSpan.FromSeconds(1.5));
-            int afterDrag = ShipX(right);
-            window.WaitFor(s => ShipX(s) < afterDrag - 150, _moment, "the swarm steered left by the arrow key");
+            var right = window.WaitFor(s => SceneX(s) < left - 120, _moment, "the view swung by a drag to the right");
+            // The keys move the steering point by a step per frame, so the key is held until the view follows.
+            double afterDrag = SceneX(right);
+            Xdo.Run("keydown", "Left");
+            try
+            {
+                window.WaitFor(s => SceneX(s) > afterDrag + 80, _moment, "the view swung back by the held arrow key (from " + afterDrag + ")");
+            }
+            finally
+            {
+                Xdo.Run("keyup", "Left");
+            }
 
             window.Key("Escape");
             window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");

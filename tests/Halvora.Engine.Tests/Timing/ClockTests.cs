@@ -95,6 +95,27 @@ public sealed class ClockTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => _host.AdvanceGameTime(1f));
     }
 
+    private sealed class Stopper : Component
+    {
+        public int frames;
+
+        protected override void OnUpdate()
+        {
+            if (--frames == 0)
+            {
+                Clock.TimeScale = 0f;
+            }
+        }
+    }
+
+    [Fact]
+    public void AdvanceGameTimeStopsWithAnErrorWhenTheClockStopsOnTheWay()
+    {
+        new SceneObject("Stopper").AddComponent<Stopper>().frames = 10;
+        Assert.Throws<InvalidOperationException>(() => _host.AdvanceGameTime(60f));
+        Assert.Equal(10, Clock.FrameCount);
+    }
+
     [Theory]
     [InlineData(0.02f, 1f, 50)]
     [InlineData(1f / 60f, 1f, 60)]

@@ -65,9 +65,16 @@ float shadowFactor(vec3 n)
 
 void main()
 {
-    // Dissolve: 1 = whole, 0 = gone; a hot rim runs ahead of the holes.
-    float dn = noise(fragLocal * 5.0) * 0.8 + noise(fragLocal * 13.0) * 0.2;
-    if (dn > _DissolveValue) discard;
+    // Dissolve: 1 = whole, 0 = gone; a hot rim runs ahead of the holes. The noise is the dearest
+    // part of the shader, so a whole surface (the usual case) skips it.
+    float dn = 0.0;
+    float edge = 0.0;
+    if (_DissolveValue < 0.999)
+    {
+        dn = noise(fragLocal * 5.0) * 0.8 + noise(fragLocal * 13.0) * 0.2;
+        if (dn > _DissolveValue) discard;
+        edge = smoothstep(_DissolveValue - 0.08, _DissolveValue, dn);
+    }
 
     vec3 tint = mix(_SecondaryColor.rgb, _Color.rgb, fragColor.a);
     vec3 albedo = fragColor.rgb * tint;
@@ -88,18 +95,21 @@ void main()
         float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
         color = albedo * (ambientColor * sky + lightColor * ndl * shadowFactor(n)) + albedo * rim * 0.25 * lightColor;
 
-        // Damage: scorch patches spread with the value, with glowing cracks at their edges.
-        float dmg = noise(fragLocal * 3.0 + 7.0);
-        float burnt = smoothstep(dmg - 0.05, dmg + 0.05, _DamageValue * 1.1);
-        color = mix(color, color * 0.18, burnt * 0.9);
-        float crack = smoothstep(0.08, 0.0, abs(dmg - _DamageValue * 1.1 + 0.04)) * step(0.01, _DamageValue);
-        color += vec3(1.0, 0.45, 0.1) * crack * 1.5;
+        // Damage: scorch patches spread with the value, with glowing cracks at their edges; an
+        // undamaged surface skips the noise and shows no scorch at all.
+        if (_DamageValue > 0.0)
+        {
+            float dmg = noise(fragLocal * 3.0 + 7.0);
+            float burnt = smoothstep(dmg - 0.05, dmg + 0.05, _DamageValue * 1.1);
+            color = mix(color, color * 0.18, burnt * 0.9);
+            float crack = smoothstep(0.08, 0.0, abs(dmg - _DamageValue * 1.1 + 0.04)) * step(0.01, _DamageValue);
+            color += vec3(1.0, 0.45, 0.1) * crack * 1.5;
+        }
 
         // Emissive glow, stronger towards the silhouette.
         color += _EmissiveColor.rgb * _EmissiveIntensity * (0.35 + 0.65 * rim);
     }
 
-    float edge = smoothstep(_DissolveValue - 0.08, _DissolveValue, dn) * step(_DissolveValue, 0.999);
     color += _DissolveEdgeColor.rgb * edge * 3.0;
 
     // Sphere mask: surfaces inside it light up in the mask colour.

@@ -1,0 +1,3 @@
+namespace Halvora.UI;
+
+public delegate void CardHandler(CardUI cardUI);
