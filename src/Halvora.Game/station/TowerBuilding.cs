@@ -87,7 +87,7 @@ public sealed class TowerBuilding : Building
         }
         foreach (var module in _towers)
         {
-            var effect = pool.Take<Transform>()!;
+            var effect = pool.Take<Component>()!.Transform;
             effect.SetPositionAndRotation(module.Transform.Position + offset, module.Transform.Rotation);
             effect.LocalScale = Vector3.One * Random.Range(minSize, maxSize);
             effect.SceneObject.SetActive(true);

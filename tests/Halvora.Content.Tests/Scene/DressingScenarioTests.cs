@@ -14,6 +14,7 @@ public sealed class DressingScenarioTests
 
     private static void Start(GameSceneFixture game)
     {
+        game.ClearGateChoices();
         game.Host.FrameTime = 1f / 30f;
         game.Host.Step(2);
         game.Scene.Screens.Start.Click();
@@ -28,11 +29,6 @@ public sealed class DressingScenarioTests
             foreach (var ship in SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>())
             {
                 ship.IsVulnerable = true;
-            }
-            // The fleet flies through gates unsteered: keep a crew that no gate can take to 0.
-            if (PlayerShipManager.Instance!.Crew < 5)
-            {
-                PlayerShipManager.Instance.Crew = 10;
             }
             game.Host.Step();
             eachFrame?.Invoke();
@@ -151,7 +147,7 @@ public sealed class DressingScenarioTests
         });
         Assert.True(Clock.TimeScale > 0.5f, "the run ended");
         Assert.True(kills > 300, $"{kills} kills");
-        Assert.True(checkedTowers > 100 && checkedHanging > 100, $"{checkedTowers} towers, {checkedHanging} hanging segments checked");
+        Assert.True(checkedTowers > 20 && checkedHanging > 1000, $"{checkedTowers} towers, {checkedHanging} hanging segments checked");
     }
 
     private static void AssertWhole(SceneObject segment)

@@ -25,6 +25,15 @@ public sealed class GameSceneFixture : IDisposable
 
     public GameScene.Handles Scene { get; }
 
+    /// <summary>Empties the gates' choice lists: gates still stand but change nothing, for tests of other things that count the crew.</summary>
+    public void ClearGateChoices()
+    {
+        foreach (var list in Scene.GateModules.Lists.Values)
+        {
+            list.items.Clear();
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -14,6 +14,7 @@ public sealed class StationScenarioTests
 {
     private static void Start(GameSceneFixture game)
     {
+        game.ClearGateChoices();
         game.Host.Step(2);
         game.Scene.Screens.Start.Click();
         game.Host.AdvanceRealTime(1f);
@@ -22,13 +23,9 @@ public sealed class StationScenarioTests
     private static List<PlayerShip> Fleet() =>
         SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>().ToList();
 
-    // Shields on every ship and a crew no gate can take to 0, so that a run lasts as long as a test needs it.
+    // Shields on every ship, so that a run lasts as long as a test needs it.
     private static void Shield()
     {
-        if (PlayerShipManager.Instance!.Crew < 5)
-        {
-            PlayerShipManager.Instance.Crew = 10;
-        }
         foreach (var ship in Fleet())
         {
             ship.IsVulnerable = true;

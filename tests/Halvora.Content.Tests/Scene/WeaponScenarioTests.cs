@@ -55,6 +55,7 @@ public sealed class WeaponScenarioTests
 
     private static void Start(GameSceneFixture game, int crew)
     {
+        game.ClearGateChoices();
         game.Host.Step(2);
         game.Scene.Screens.Start.Click();
         game.Host.AdvanceRealTime(1f);
