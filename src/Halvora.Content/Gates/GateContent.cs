@@ -127,6 +127,8 @@ public static class GateContent
         gate.leftArea = Area(gate, "Left Area", -1f);
         gate.rightArea = Area(gate, "Right Area", 1f);
         gate.selectEffect = Marker(gateObject.Transform);
+        // The marker fades out with the gate, so that no lit bar is left hanging over the route.
+        gate.appearMeshes.Add(gate.selectEffect.SceneObject.GetComponent<MeshRenderer>()!);
         return module;
     }
 
@@ -196,5 +198,5 @@ public static class GateContent
 
     private static Material RedArea => _red ??= ModelMaterials.CreateAreaMaterial("Gate Area Red", new Vector4(1f, 0.25f, 0.3f, 1f));
 
-    private static Material MarkerMaterial => _marker ??= Shaders.CreateGlowMaterial("Gate Marker", new Vector4(1f, 1f, 1f, 1f), EBlendMode.Opaque);
+    private static Material MarkerMaterial => _marker ??= ModelMaterials.CreateAreaMaterial("Gate Marker", new Vector4(1f, 1f, 1f, 1f));
 }
