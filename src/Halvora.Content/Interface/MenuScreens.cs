@@ -48,6 +48,18 @@ public sealed class MenuScreens
         canvas.minimumSize = new Vector2(1280f, 1000f);
         // The menu and the HUD must catch the pointer, or their buttons never get it; their own rects
         // draw nothing, so a press on empty space still reaches the game and steers.
+        // Drawn under the menu: a window opened from the defeat screen covers the banner.
+        var wasted = UIKit.Screen(root, "Wasted");
+        wasted.blocksPointer = false;
+        var band = UIKit.Box(wasted.Transform, "Band", new Color(0.35f, 0.03f, 0.05f, 0.82f), 0f);
+        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(4000f, 250f), new Vector2(0.5f, 0f));
+        band.useGradient = true;
+        band.gradientColor = new Color(0.12f, 0.01f, 0.03f, 0.82f);
+        var banner = UIKit.Title(band.Transform, "FLEET LOST", 150f);
+        banner.RectTransform.Stretch();
+        banner.color = new Color(1f, 0.42f, 0.34f);
+        banner.shadowColor = new Color(0.6f, 0f, 0.05f, 0.8f);
+
         var menu = UIKit.Screen(root, "Menu");
         var home = UIRect.Create("Home", menu.Transform).Stretch(0f, 0f, 0f, MenuWindows.BUTTON_ROW_SPACE);
         var titleBlock = UIRect.Create("TitleBlock", home.Transform).Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1200f, 260f), new Vector2(0.5f, 0f));
@@ -85,16 +97,6 @@ public sealed class MenuScreens
         var menuButton = UIKit.IconButton(hud.Transform, "MenuButton", IconGlyphs.PAUSE, 96f);
         menuButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(96f, 96f), new Vector2(1f, 0f));
 
-        var wasted = UIKit.Screen(root, "Wasted");
-        wasted.blocksPointer = false;
-        var band = UIKit.Box(wasted.Transform, "Band", new Color(0.35f, 0.03f, 0.05f, 0.82f), 0f);
-        band.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(4000f, 250f), new Vector2(0.5f, 0f));
-        band.useGradient = true;
-        band.gradientColor = new Color(0.12f, 0.01f, 0.03f, 0.82f);
-        var banner = UIKit.Title(band.Transform, "FLEET LOST", 150f);
-        banner.RectTransform.Stretch();
-        banner.color = new Color(1f, 0.42f, 0.34f);
-        banner.shadowColor = new Color(0.6f, 0f, 0.05f, 0.8f);
 
         return new MenuScreens
         {
