@@ -1,21 +1,9 @@
-using Halvora.Profiles;
-
 namespace Halvora;
 
 /// <summary>Starts the damage boost; offered while its card is bought and switched on.</summary>
-public sealed class ChoiceDamageProfile : ChoiceProfile
+public sealed class ChoiceDamageProfile : ChoiceBonusProfile
 {
-    public WallCard card = null!;
-
-    public override bool IsIcon => true;
-
     public override bool IsSame(ChoiceProfile otherProfile) => otherProfile is ChoiceDamageProfile;
 
-    public override EChoiceColor GetRealColor() => EChoiceColor.Gray;
-
-    public override string GetText(ChoiceRoll roll) => valueFormat;
-
     public override void Apply(ChoiceRoll roll) => DamageManager.Instance!.Activate();
-
-    protected override bool Checked() => card.IsPurchased() && card.IsActive();
 }
