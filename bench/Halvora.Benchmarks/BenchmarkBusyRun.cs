@@ -54,16 +54,7 @@ public static class BenchmarkBusyRun
     private static (List<(double Micros, double Bytes)> Windows, string Scene) Once(GameAudio audio, int seed)
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f, seed: seed);
-        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
-        PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
-        var game = GameScene.Build(audio);
-        foreach (var card in game.Cards.Ships.Cards)
-        {
-            if (!card.IsPurchased())
-            {
-                card.Purchase();
-            }
-        }
+        var game = BenchScene.BuildWithEveryShip(audio);
         var difficulty = GameSettings.Instance!;
         // At minute 0 a shrinking rule with a limit above 1 gives the limit, a growing one with a limit below 1 gives that.
         difficulty.spawnerCounter = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 7f };

@@ -18,17 +18,7 @@ public static class BenchmarkGame
         var cache = Path.Combine(Path.GetTempPath(), "halvora-bench-audio.bin");
         var audio = AudioCache.LoadOrBuild(cache);
         using var host = new HeadlessHost(frameTime: 1f / 60f);
-        // A player with enough points for every ship class, bought through the store's own path.
-        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
-        PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
-        var scene = GameScene.Build(audio);
-        foreach (var card in scene.Cards.Ships.Cards)
-        {
-            if (!card.IsPurchased())
-            {
-                card.Purchase();
-            }
-        }
+        var scene = BenchScene.BuildWithEveryShip(audio);
         host.Step(2);
         scene.Screens.Start.Click();
         host.AdvanceRealTime(1f);

@@ -29,16 +29,7 @@ public static class BenchmarkWeapons
     private static void Measure(GameAudio audio, string label, int crew)
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f);
-        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
-        PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
-        var scene = GameScene.Build(audio);
-        foreach (var card in scene.Cards.Ships.Cards)
-        {
-            if (!card.IsPurchased())
-            {
-                card.Purchase();
-            }
-        }
+        var scene = BenchScene.BuildWithEveryShip(audio);
         host.Step(2);
         scene.Screens.Start.Click();
         host.AdvanceRealTime(1f);

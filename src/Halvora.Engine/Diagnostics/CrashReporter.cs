@@ -42,7 +42,7 @@ public static class CrashReporter
             AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
             {
                 var ex = e.ExceptionObject as Exception ?? new InvalidOperationException("a non-exception was thrown: " + e.ExceptionObject);
-                Environment.Exit(Report(ex));
+                ExitAtOnce(Report(ex));
             };
             TaskScheduler.UnobservedTaskException += static (_, e) =>
             {
@@ -54,6 +54,22 @@ public static class CrashReporter
         }
         BeginSession(stateFolder);
     }
+
+    // A crash on another thread ends the process while the main thread may still be drawing: the graphics
+    // driver's exit handlers then tear down under it and the process dies in native code instead of with
+    // the crash status. The report is written, so nothing is left to clean up: end without those handlers.
+    private static void ExitAtOnce(int status)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            Console.Error.Flush();
+            ExitWithoutHandlers(status);
+        }
+        Environment.Exit(status);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitWithoutHandlers(int status);
 
     /// <summary>Writes the report for <paramref name="e"/>, prints the one line naming it and returns the exit status to end with.</summary>
     public static int Report(Exception e)

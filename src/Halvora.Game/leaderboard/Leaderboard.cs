@@ -168,6 +168,12 @@ public sealed class Leaderboard : Component, ISingleton
             {
                 Log.Warning("Leaderboard: sign-in failed: " + e.Message);
                 ShowOffline();
+                if (_client == null && !AnyServer())
+                {
+                    // Nothing to try again with (a host without services, such as a headless run): retrying
+                    // would only fill the log and allocate every few seconds.
+                    return;
+                }
                 await DelayAsync(_backoff.Next());
             }
         }
@@ -207,6 +213,10 @@ public sealed class Leaderboard : Component, ISingleton
             }
         }
     }
+
+    private static bool AnyServer() =>
+        GameServicesEndpoint.Configured != null || GameServicesEndpoint.StartEmbedded != null
+        || GameServicesEndpoint.TryParse(CustomPlayerPrefs.HasKey(SERVICES_URL_KEY) ? CustomPlayerPrefs.GetString(SERVICES_URL_KEY) : null, out _);
 
     /// <summary>The server on the command line, else the one in the settings, else this computer's own.</summary>
     private async Task<GameServicesClient> ConnectAsync()

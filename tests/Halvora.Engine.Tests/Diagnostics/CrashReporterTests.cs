@@ -4,7 +4,7 @@ using Halvora.Engine.Platform;
 namespace Halvora.Engine.Tests.Diagnostics;
 
 /// <summary>The report's text and the session marker, without hooking the test host's unhandled exceptions.</summary>
-[Collection(nameof(CrashReporterTests))]
+[Collection(RunsAlone.NAME)]
 public sealed class CrashReporterTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("halvora-crash-").FullName;

@@ -3,8 +3,7 @@ using Halvora.Engine.Diagnostics;
 namespace Halvora.Engine.Tests.Diagnostics;
 
 /// <summary>The log file is the process's, so these run alone, not beside tests that log.</summary>
-[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
-[Collection(nameof(LogTests))]
+[Collection(RunsAlone.NAME)]
 public sealed class LogTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("halvora-log-").FullName;

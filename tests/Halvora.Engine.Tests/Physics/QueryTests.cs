@@ -8,6 +8,7 @@ using PhysicsQueries = Halvora.Engine.Physics.Physics;
 
 namespace Halvora.Engine.Tests.Physics;
 
+[Collection(RunsAlone.NAME)]
 public sealed class QueryTests : IDisposable
 {
     private const int PLAYER = 8;

@@ -4,6 +4,7 @@ using Halvora.Engine.Timing;
 
 namespace Halvora.Engine.Tests.Timing;
 
+[Collection(RunsAlone.NAME)]
 public sealed class RoutineTests : IDisposable
 {
     private HeadlessHost _host = new(frameTime: 0.1f);
