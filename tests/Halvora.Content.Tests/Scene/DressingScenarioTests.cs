@@ -31,6 +31,8 @@ public sealed class DressingScenarioTests
                 ship.IsVulnerable = true;
             }
             game.Host.Step();
+            // A lost run stops the game clock: fail here instead of waiting for it forever.
+            Assert.True(Clock.TimeScale > 0.5f, "the run ended");
             eachFrame?.Invoke();
         }
     }

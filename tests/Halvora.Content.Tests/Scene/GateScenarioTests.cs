@@ -71,6 +71,7 @@ public sealed class GateScenarioTests
         float start = Clock.Time;
         GateLog? next = null;
         float side = 1f;
+        var sides = new System.Random(5);
 
         while (Clock.Time - start < 300f)
         {
@@ -92,6 +93,8 @@ public sealed class GateScenarioTests
             int crewBefore = fleet.Crew;
             var untriggered = gates.Where(g => !g.Gate.Triggered).ToList();
             game.Host.Step();
+            // A lost run stops the game clock: fail here instead of waiting for it forever.
+            Assert.True(Clock.TimeScale > 0.5f, "the run ended");
             float now = Clock.Time - start;
 
             foreach (var g in untriggered.Where(g => g.Gate.Triggered))
@@ -111,7 +114,7 @@ public sealed class GateScenarioTests
                     boosts++;
                 }
                 gatesPassed++;
-                side = Random.Shared.Next(2) == 0 ? -1f : 1f;
+                side = sides.Next(2) == 0 ? -1f : 1f;
             }
             foreach (var module in builder.BuiltItems)
             {
