@@ -12,7 +12,8 @@ if command -v pulseaudio >/dev/null 2>&1 && ! pulseaudio --check 2>/dev/null; th
     started_pulse=1
   fi
 fi
-run=(dotnet test Halvora.sln -c Release --logger "trx" --results-directory "$results")
+# A test that stops making progress for ten minutes ends its test host, so a hang cannot hold CI to its limit.
+run=(dotnet test Halvora.sln -c Release --logger "trx" --results-directory "$results" --blame-hang-timeout 10m --blame-hang-dump-type none)
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
 else
