@@ -214,21 +214,20 @@ public sealed class Leaderboard : Component, ISingleton
         }
     }
 
-    private static bool AnyServer() =>
-        GameServicesEndpoint.Configured != null || GameServicesEndpoint.StartEmbedded != null
-        || GameServicesEndpoint.TryParse(CustomPlayerPrefs.HasKey(SERVICES_URL_KEY) ? CustomPlayerPrefs.GetString(SERVICES_URL_KEY) : null, out _);
+    private static bool AnyServer() => HostedServer() != null || GameServicesEndpoint.StartEmbedded != null;
+
+    /// <summary>The server on the command line, else the one in the settings; null for this computer's own.</summary>
+    private static Uri? HostedServer() =>
+        GameServicesEndpoint.Configured
+        ?? (GameServicesEndpoint.TryParse(CustomPlayerPrefs.HasKey(SERVICES_URL_KEY) ? CustomPlayerPrefs.GetString(SERVICES_URL_KEY) : null, out var set) ? set : null);
 
     /// <summary>The server on the command line, else the one in the settings, else this computer's own.</summary>
     private async Task<GameServicesClient> ConnectAsync()
     {
         Uri address;
-        if (GameServicesEndpoint.Configured is { } configured)
+        if (HostedServer() is { } hosted)
         {
-            address = _hostedServer = configured;
-        }
-        else if (GameServicesEndpoint.TryParse(CustomPlayerPrefs.HasKey(SERVICES_URL_KEY) ? CustomPlayerPrefs.GetString(SERVICES_URL_KEY) : null, out var set))
-        {
-            address = _hostedServer = set;
+            address = _hostedServer = hosted;
         }
         else if (GameServicesEndpoint.StartEmbedded is { } start)
         {
