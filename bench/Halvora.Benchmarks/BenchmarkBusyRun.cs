@@ -4,6 +4,7 @@ using Halvora.Builder;
 using Halvora.Content.Audio;
 using Halvora.Content.Scene;
 using Halvora.Enemies;
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -82,7 +83,7 @@ public static class BenchmarkBusyRun
         host.FrameTime = 1f / 60f;
         host.Step(120);
 
-        using var probe = Environment.GetEnvironmentVariable("HALVORA_BENCH_TRACE") != null ? new AllocationProbe() : null;
+        var trace = Environment.GetEnvironmentVariable("HALVORA_BENCH_TRACE") != null ? AllocationTrace.Start() : null;
         // Windows one after another: a pool that still grows to a new peak shows in its window only.
         var windows = new List<(double Micros, double Bytes)>();
         int frame = 0;
@@ -102,7 +103,15 @@ public static class BenchmarkBusyRun
             watch.Stop();
             windows.Add((watch.Elapsed.TotalMilliseconds * 1000.0 / FRAMES, (double)allocated / FRAMES));
         }
-        probe?.Print();
+        if (trace != null)
+        {
+            AllocationTrace.Stop();
+            Console.WriteLine(trace.Report(WINDOWS * FRAMES));
+            foreach (var pool in Pool.Pools.Concat(BuilderManager.Instance!.ModulePools.Values).OrderByDescending(p => p.MadeCount))
+            {
+                Console.WriteLine($"    pool {pool.Template.Name} ({pool.Template.GetType().Name}): {pool.MadeCount} made");
+            }
+        }
 
         int enemies = EnemyManager.Instance!.Ships.Count, turrets = 0, shots = 0;
         foreach (var module in BuilderManager.Instance!.BuiltItems)

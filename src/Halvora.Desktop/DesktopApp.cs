@@ -19,7 +19,7 @@ namespace Halvora.Desktop;
 /// "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
 /// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--boosts" raises
 /// the shields and then the damage boost, "--quality N" picks a quality level, "--frame-stats" prints frame
-/// times, draws and memory at the end). Captures run without the sound device unless "--audio" is given. Every capture
+/// times, draws and memory at the end, "--alloc-trace" also what allocated, by hook and by thread). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
 /// player's saved data (the leaderboard's too). "--services URL" uses a hosted leaderboard server instead of this
 /// computer's own. "--size WxH" opens the window at that size (not a capture aid: the player's own data is
@@ -89,6 +89,10 @@ public static class DesktopApp
                     break;
                 case "--frame-stats":
                     options.FrameStats = true;
+                    break;
+                case "--alloc-trace":
+                    options.FrameStats = true;
+                    options.AllocationTrace = true;
                     break;
                 case "--pause":
                     pause = true;

@@ -1,3 +1,4 @@
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
 
@@ -55,19 +56,25 @@ public static class EngineLoop
         Input.Input.BeginFrame();
         int steps = Clock.BeginFrame(realDeltaSeconds);
         // Replies from other threads (network, background work) are handled here, once per frame.
-        S.Dispatcher.Pump();
+        using (AllocationTrace.Enter("replies from other threads"))
+        {
+            S.Dispatcher.Pump();
+        }
         Lifecycle.FlushStarts();
         for (int i = 0; i < steps; i++)
         {
             RunPhysicsStep();
         }
         Lifecycle.FlushStarts();
-        UI.UISystem.ProcessInput();
+        using (AllocationTrace.Enter("UI input"))
+        {
+            UI.UISystem.ProcessInput();
+        }
         Lifecycle.S.Update.Walk(static c =>
         {
             if (!Lifecycle.StartPending(c))
             {
-                HookErrors.Guard(c, static x => x.CallUpdate());
+                HookErrors.Guard(c, "Update", static x => x.CallUpdate());
             }
         });
         Routines.AfterUpdate();
@@ -75,13 +82,22 @@ public static class EngineLoop
         {
             if (!Lifecycle.StartPending(c))
             {
-                HookErrors.Guard(c, static x => x.CallLateUpdate());
+                HookErrors.Guard(c, "LateUpdate", static x => x.CallLateUpdate());
             }
         });
-        SceneGraph.FlushDestroyed();
-        S.FrameEnded?.Invoke();
+        using (AllocationTrace.Enter("destroyed at the end of the frame"))
+        {
+            SceneGraph.FlushDestroyed();
+        }
+        using (AllocationTrace.Enter("frame-ended systems (audio, UI)"))
+        {
+            S.FrameEnded?.Invoke();
+        }
         // What the frame changed in the preference store reaches the disk now, at most one write per frame.
-        Storage.Preferences.Flush();
+        using (AllocationTrace.Enter("preference store"))
+        {
+            Storage.Preferences.Flush();
+        }
     }
 
     private static void RunPhysicsStep()
@@ -93,11 +109,17 @@ public static class EngineLoop
             {
                 if (!Lifecycle.StartPending(c))
                 {
-                    HookErrors.Guard(c, static x => x.CallPhysicsStep());
+                    HookErrors.Guard(c, "PhysicsStep", static x => x.CallPhysicsStep());
                 }
             });
-            S.Physics?.Step(Clock.FIXED_DELTA_TIME);
-            S.Physics?.DispatchContacts();
+            using (AllocationTrace.Enter("physics world step"))
+            {
+                S.Physics?.Step(Clock.FIXED_DELTA_TIME);
+            }
+            using (AllocationTrace.Enter("contacts"))
+            {
+                S.Physics?.DispatchContacts();
+            }
             Routines.AfterPhysicsStep();
         }
         finally

@@ -67,6 +67,7 @@ internal static unsafe class WindowHost
         var sync = new DisplaySync();
         var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
+        var sampler = options.AllocationTrace ? new Diagnostics.AllocationSampler() : null;
         try
         {
             Input.Input.Source = input;
@@ -98,10 +99,26 @@ internal static unsafe class WindowHost
 
                 Raylib.BeginDrawing();
                 queue.Clear();
-                RenderWorld.Collect(queue, out var view, out var light);
-                renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                UI.UIRenderer.DrawAll();
+                ViewParameters view;
+                LightParameters light;
+                using (Diagnostics.AllocationTrace.Enter("draw list"))
+                {
+                    RenderWorld.Collect(queue, out view, out light);
+                }
+                using (Diagnostics.AllocationTrace.Enter("renderer"))
+                {
+                    renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                }
+                using (Diagnostics.AllocationTrace.Enter("UI drawing"))
+                {
+                    UI.UIRenderer.DrawAll();
+                }
                 frames++;
+                if (sampler != null && frames == Diagnostics.FrameStats.WARM_UP_FRAMES)
+                {
+                    Diagnostics.AllocationTrace.Start();
+                    sampler.Clear();
+                }
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
                 {
                     status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
@@ -133,6 +150,17 @@ internal static unsafe class WindowHost
             if (stats != null)
             {
                 Console.WriteLine(stats.Summary());
+            }
+            if (sampler != null)
+            {
+                var trace = Diagnostics.AllocationTrace.Active;
+                Diagnostics.AllocationTrace.Stop();
+                if (trace != null)
+                {
+                    Console.WriteLine(trace.Report(frames - Diagnostics.FrameStats.WARM_UP_FRAMES));
+                }
+                Console.WriteLine(sampler.Report());
+                sampler.Dispose();
             }
         }
 

@@ -24,6 +24,9 @@ internal sealed class WindowOptions
     /// <summary>Print a line of frame statistics (see <see cref="Diagnostics.FrameStats"/>) when the host quits.</summary>
     public bool FrameStats { get; set; }
 
+    /// <summary>Print after the frame statistics what allocated after the warm-up: on the main thread by hook and stage, elsewhere sampled by thread.</summary>
+    public bool AllocationTrace { get; set; }
+
     /// <summary>Open the sound device; captures leave it closed unless asked, so that they never wait on one.</summary>
     public bool Audio { get; set; } = true;
 }

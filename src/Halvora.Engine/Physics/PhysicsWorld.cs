@@ -747,7 +747,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             if (c.IsActiveAndEnabled && c._info.Has(Hooks.TriggerEnter))
             {
                 _hookCollider = other;
-                HookErrors.Guard(c, static x => x.CallTriggerEnter(_hookCollider!));
+                HookErrors.Guard(c, "TriggerEnter", static x => x.CallTriggerEnter(_hookCollider!));
             }
         }
         _hookCollider = null;
@@ -771,7 +771,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             if (c.IsActiveAndEnabled && c._info.Has(Hooks.Collision))
             {
                 _hookCollision = collision;
-                HookErrors.Guard(c, static x => x.CallCollision(_hookCollision));
+                HookErrors.Guard(c, "Collision", static x => x.CallCollision(_hookCollision));
             }
         }
         _hookCollision = default;

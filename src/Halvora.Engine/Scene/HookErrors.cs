@@ -11,7 +11,18 @@ public static class HookErrors
     /// <summary>When true, exceptions from hooks and routines propagate to the caller of the frame.</summary>
     public static bool Rethrow { get => Hosting.EngineContext.Current.Loop.RethrowHookErrors; set => Hosting.EngineContext.Current.Loop.RethrowHookErrors = value; }
 
-    internal static void Guard(Component c, Action<Component> hook)
+    internal static void Guard(Component c, string name, Action<Component> hook)
+    {
+        if (AllocationTrace.Active != null)
+        {
+            using var traced = AllocationTrace.Enter(name, c.GetType());
+            Guard(c, hook);
+            return;
+        }
+        Guard(c, hook);
+    }
+
+    private static void Guard(Component c, Action<Component> hook)
     {
         if (Rethrow)
         {

@@ -34,6 +34,7 @@ internal static class TemplateCopier
         {
             throw new InvalidOperationException($"cannot instantiate destroyed object {original.Name}");
         }
+        using var traced = Diagnostics.AllocationTrace.Enter("instantiate", original.Name);
         var copy = CopyTree(original, map);
         copy.Name = original.Name + "(Clone)";
         var copier = new FieldCopier(map);

@@ -62,6 +62,7 @@ internal static class Routines
         bool more;
         try
         {
+            using var traced = AllocationTrace.Enter("routine", r.Owner.GetType());
             more = body.MoveNext();
         }
         catch (Exception e)
