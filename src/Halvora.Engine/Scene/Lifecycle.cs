@@ -27,21 +27,28 @@ internal static class Lifecycle
         {
             return;
         }
-        if (!c._created)
-        {
-            c._created = true;
-            if (c._info.Has(Hooks.ApplicationQuit))
-            {
-                S.QuitListeners.Add(c);
-            }
-            if (c._info.Has(Hooks.Create))
-            {
-                HookErrors.Guard(c, static x => x.CallCreate());
-            }
-        }
+        Create(c);
         if (c.Enabled)
         {
             GoLive(c);
+        }
+    }
+
+    /// <summary>Runs the component's creation hook, once in its life.</summary>
+    public static void Create(Component c)
+    {
+        if (c._created || c._destroyed)
+        {
+            return;
+        }
+        c._created = true;
+        if (c._info.Has(Hooks.ApplicationQuit))
+        {
+            S.QuitListeners.Add(c);
+        }
+        if (c._info.Has(Hooks.Create))
+        {
+            HookErrors.Guard(c, "Create", static x => x.CallCreate());
         }
     }
 
@@ -77,7 +84,7 @@ internal static class Lifecycle
         }
         if (info.Has(Hooks.Enable))
         {
-            HookErrors.Guard(c, static x => x.CallEnable());
+            HookErrors.Guard(c, "Enable", static x => x.CallEnable());
         }
     }
 
@@ -93,7 +100,7 @@ internal static class Lifecycle
         S.Late.Remove(c);
         if (c._info.Has(Hooks.Disable))
         {
-            HookErrors.Guard(c, static x => x.CallDisable());
+            HookErrors.Guard(c, "Disable", static x => x.CallDisable());
         }
     }
 
@@ -108,7 +115,7 @@ internal static class Lifecycle
             if (c._live && !c._started && !c._destroyed)
             {
                 c._started = true;
-                HookErrors.Guard(c, static x => x.CallStart());
+                HookErrors.Guard(c, "Start", static x => x.CallStart());
             }
         }
         S.PendingStart.Clear();
@@ -135,7 +142,7 @@ internal static class Lifecycle
             }
             if (c._info.Has(Hooks.Destroy))
             {
-                HookErrors.Guard(c, static x => x.CallDestroy());
+                HookErrors.Guard(c, "Destroy", static x => x.CallDestroy());
             }
         }
     }
@@ -147,7 +154,7 @@ internal static class Lifecycle
         {
             if (!c._destroyed)
             {
-                HookErrors.Guard(c, static x => x.CallApplicationQuit());
+                HookErrors.Guard(c, "ApplicationQuit", static x => x.CallApplicationQuit());
             }
         }
     }

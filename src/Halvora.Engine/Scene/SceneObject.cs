@@ -91,6 +91,32 @@ public sealed class SceneObject
         UpdateActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Runs now, on an inactive object in the scene, the creation hooks its first activation would run
+    /// (its components in list order, then its children's), without enabling anything; that activation
+    /// then only enables. For copies made in advance, so that their first use costs no set-up.
+    /// </summary>
+    public void RunCreationHooks()
+    {
+        if (_destroyed || !_inScene)
+        {
+            return;
+        }
+        if (_activeInHierarchy)
+        {
+            throw new InvalidOperationException($"{Name} is active: its creation hooks have run");
+        }
+        for (int i = 0; i < _components.Count; i++)
+        {
+            Lifecycle.Create(_components[i]);
+        }
+        var t = _transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).SceneObject.RunCreationHooks();
+        }
+    }
+
     private bool ComputeActiveInHierarchy()
     {
         if (!_inScene || !_activeSelf || _destroyed)

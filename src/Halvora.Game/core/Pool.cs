@@ -14,6 +14,9 @@ public sealed class Pool : Component
     /// <summary>The registry; null until the first pool is requested.</summary>
     public static Pool? Instance { get => EngineContext.Current.Services.Get<Pool>(); private set => EngineContext.Current.Services.Set(value); }
 
+    /// <summary>Every pool so far (empty before the registry exists).</summary>
+    public static IReadOnlyCollection<PrefabPool> Pools => Instance is { Exists: true } registry ? registry._pools.Values : [];
+
     /// <summary>The template's pool, made with <paramref name="count"/> instances in advance on first request; later requests ignore the count.</summary>
     public static PrefabPool GetPrefabPool(Component template, int count = 0)
     {

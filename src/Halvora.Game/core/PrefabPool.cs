@@ -11,6 +11,7 @@ public sealed class PrefabPool
     private readonly Component _prefab;
     private readonly Transform _folder;
     private readonly Stack<Component> _inactive;
+    private int _made;
 
     public PrefabPool(Component prefab, Transform root, int count)
     {
@@ -35,6 +36,32 @@ public sealed class PrefabPool
 
     /// <summary>Number of instances parked and ready to be handed out (destroyed ones included until skipped).</summary>
     public int ParkedCount => _inactive.Count;
+
+    /// <summary>Number of instances this pool has made so far, out or parked.</summary>
+    public int MadeCount => _made;
+
+    /// <summary>The template the pool copies.</summary>
+    public Component Template => _prefab;
+
+    /// <summary>
+    /// Makes parked instances until the pool has made <paramref name="count"/> in all, and runs their
+    /// creation hooks now, so that handing them out later costs nothing. A pool that has made as many
+    /// already makes none.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (_made >= count)
+        {
+            return;
+        }
+        _inactive.EnsureCapacity(_inactive.Count + count - _made);
+        while (_made < count)
+        {
+            var copy = Make();
+            copy.SceneObject.RunCreationHooks();
+            _inactive.Push(copy);
+        }
+    }
 
     /// <summary>An inactive instance, parked or newly made, as a <typeparamref name="T"/>; null if it is not one.</summary>
     public T? Take<T>() where T : class
@@ -91,6 +118,7 @@ public sealed class PrefabPool
 
     private Component Make()
     {
+        _made++;
         var copy = SceneObject.Instantiate(_prefab, _folder);
         // The copy is inactive, so its hooks first run at activation, with its marker already in place.
         var member = copy.SceneObject.GetOrAddComponent<PoolMember>();

@@ -80,6 +80,12 @@ public sealed class BuilderManager : Component, IGameInitializer
 
     public void IncPlatforms() => Platforms++;
 
+    /// <summary>The pools of the modules laid so far (or reserved), by module template.</summary>
+    public IReadOnlyDictionary<BuilderPrefab, PrefabPool> ModulePools => _prefabToPool;
+
+    /// <summary>Makes copies of <paramref name="module"/> in advance until its pool has made <paramref name="count"/>.</summary>
+    public void Reserve(BuilderPrefab module, int count) => GetPool(module).Reserve(count);
+
     private void ClearBuildings()
     {
         foreach (var item in _builtItems)
