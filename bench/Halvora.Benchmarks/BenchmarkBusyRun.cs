@@ -20,10 +20,15 @@ namespace Halvora.Benchmarks;
 /// </summary>
 public static class BenchmarkBusyRun
 {
-    private const int RUNS = 5;
+    private static readonly int _runs = int.TryParse(Environment.GetEnvironmentVariable("HALVORA_BENCH_RUNS"), out var runs) && runs > 0 ? runs : 5;
     private const int FRAMES = 600;
     private const int WINDOWS = 6;
     private const float WARM_UP_SECONDS = 300f;
+    private const int CREW = 1500;
+    private const int LOW_CREW = 300;
+
+    /// <summary>The enemy pools made in advance grow with the groups' size (seven times, with more out of reach at once).</summary>
+    private const int ENEMY_POOL_FACTOR = 4;
 
     public static void Run()
     {
@@ -31,7 +36,7 @@ public static class BenchmarkBusyRun
         var micros = new List<double>();
         var bytes = new List<double>();
         string scene = "";
-        for (int run = 0; run < RUNS; run++)
+        for (int run = 0; run < _runs; run++)
         {
             var (windows, what) = Once(audio, seed: 11 + run);
             micros.AddRange(windows.Select(w => w.Micros));
@@ -49,7 +54,17 @@ public static class BenchmarkBusyRun
         bytes.Sort();
         Console.WriteLine($"BenchmarkBusyRun: {scene}");
         Console.WriteLine($"BenchmarkBusyRun: time per frame min {micros[0]:0.0} µs, median {micros[micros.Count / 2]:0.0} µs; " +
-            $"bytes per frame min {bytes[0]:0.0}, median {bytes[bytes.Count / 2]:0.0} ({RUNS} runs of {WINDOWS} windows of {FRAMES} frames)");
+            $"bytes per frame min {bytes[0]:0.0}, median {bytes[bytes.Count / 2]:0.0} ({_runs} runs of {WINDOWS} windows of {FRAMES} frames)");
+    }
+
+    /// <summary>Gates that halve the crew and crashes may end a run by chance; a busy run needs its full fleet.</summary>
+    private static void TopUp()
+    {
+        var fleet = PlayerShipManager.Instance!;
+        if (fleet.Crew < LOW_CREW)
+        {
+            fleet.Crew = CREW;
+        }
     }
 
     private static (List<(double Micros, double Bytes)> Windows, string Scene) Once(GameAudio audio, int seed)
@@ -64,17 +79,25 @@ public static class BenchmarkBusyRun
         difficulty.health = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 3f };
         difficulty.damage = new GameSettings.Param { powerPerMin = 2f, hasLimit = true, limit = 0f };
         difficulty.updateDelay = 1e6f;
+        foreach (var size in game.PoolSizes.pools)
+        {
+            if (size.template is EnemyShip || size.template == game.Weapons.EnemyBolt)
+            {
+                size.count *= ENEMY_POOL_FACTOR;
+            }
+        }
 
         host.Step(2);
         game.Screens.Start.Click();
         host.AdvanceRealTime(1f);
-        PlayerShipManager.Instance!.Crew = 1500;
+        PlayerShipManager.Instance!.Crew = CREW;
         host.Input.SetAxis("Horizontal", 1f);
         host.FrameTime = 1f / 20f;
         var clock = Stopwatch.StartNew();
         for (int t = 0; t < WARM_UP_SECONDS; t += 10)
         {
             host.AdvanceGameTime(10f);
+            TopUp();
             if (Environment.GetEnvironmentVariable("HALVORA_BENCH_TRACE") != null)
             {
                 Console.WriteLine($"    {t + 10} s: {clock.ElapsedMilliseconds} ms, {EnemyManager.Instance!.Ships.Count} enemies, {BuilderManager.Instance!.BuiltItems.Count} modules, crew {PlayerShipManager.Instance!.Crew}, time scale {Engine.Timing.Clock.TimeScale}");
@@ -89,6 +112,7 @@ public static class BenchmarkBusyRun
         int frame = 0;
         for (int w = 0; w < WINDOWS; w++)
         {
+            TopUp();
             var watch = Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < FRAMES; i++, frame++)

@@ -46,6 +46,7 @@ public static class GameScene
         public required WeaponContent.Handles Weapons { get; init; }
         public required BoostContent.Handles Boosts { get; init; }
         public required LeaderboardBuilder.Handles Leaderboard { get; init; }
+        public required PoolWarmUp PoolSizes { get; init; }
     }
 
     /// <summary>Builds the scene with the game's sounds, loaded from the user's cache when this build made them before.</summary>
@@ -82,6 +83,7 @@ public static class GameScene
         game.enemyManager = opposition.Manager;
         game.builderManager = station.Builder;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
+        var poolSizes = PoolSizes.Build(gameObject, weapons, opposition, dressing, station, presentation);
         gameObject.SetActive(true);
         var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
 
@@ -107,7 +109,7 @@ public static class GameScene
             Entry = entry, Game = game, UI = ui.UI, Screens = ui.Screens, Cards = progression.Cards, Store = store, Audio = audio,
             Camera = presentation.Camera, Presentation = presentation, Fleet = fleet, Interface = ui,
             Progression = progression, Opposition = opposition, Gates = gates, GateModules = gateModules, Dressing = dressing, Displays = displays,
-            Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard,
+            Weapons = weapons, Boosts = boosts, Station = station, Leaderboard = leaderboard, PoolSizes = poolSizes,
         };
     }
 }

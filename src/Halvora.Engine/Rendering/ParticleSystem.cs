@@ -48,6 +48,16 @@ public sealed class ParticleSystem : Component
 
     public void SetParticles(Particle[] particles, int count) => Emitter.SetParticles(particles, count);
 
+    // One that plays when enabled makes its simulation at creation, so that a pooled copy made in
+    // advance costs nothing when it first comes out.
+    protected override void OnCreate()
+    {
+        if (playOnEnable)
+        {
+            _ = Emitter;
+        }
+    }
+
     protected override void OnEnable()
     {
         RenderWorld.Add(this);

@@ -24,6 +24,7 @@ internal static class Routines
 
     public static Routine Start(Component owner, IEnumerator<Wait> body)
     {
+        using var traced = AllocationTrace.Enter("routine started by", owner.GetType());
         var r = new Routine(owner, body);
         if (!owner.Exists || !owner.SceneObject.ActiveInHierarchy)
         {

@@ -22,6 +22,8 @@ public class ChoiceProfile
     /// <summary>What the choice does, in words, shown under its value (the colour alone is not enough).</summary>
     public string caption = "";
 
+    private readonly Dictionary<ChoiceRoll, string?> _texts = [];
+
     public virtual bool IsIcon => false;
 
     /// <summary>The values rolled last.</summary>
@@ -37,6 +39,17 @@ public class ChoiceProfile
     public string? GetText() => GetText(Roll);
 
     public virtual string? GetText(ChoiceRoll roll) => null;
+
+    /// <summary>As <see cref="GetText(ChoiceRoll)"/>, formatted once per roll: gates show the same few values again and again.</summary>
+    public string? CachedText(ChoiceRoll roll)
+    {
+        if (!_texts.TryGetValue(roll, out var text))
+        {
+            text = GetText(roll);
+            _texts.Add(roll, text);
+        }
+        return text;
+    }
 
     public virtual void Initialize()
     {

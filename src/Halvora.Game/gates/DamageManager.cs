@@ -15,7 +15,10 @@ public sealed class DamageManager : BoostManager
 
     private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
-    public event DamageHandler? OnChanged;
+    private readonly SubscriberList<DamageHandler> _onChanged = new();
+
+    /// <summary>The boost started (true) or ended (false), with its colour; every ship of the fleet joins at enable.</summary>
+    public event DamageHandler? OnChanged { add => _onChanged.Add(value); remove => _onChanged.Remove(value); }
 
     public override Color BoostColor => damageColor;
 
@@ -30,7 +33,7 @@ public sealed class DamageManager : BoostManager
     protected override void Raise(bool value)
     {
         DamageMultiplier = value ? 2 : 1;
-        OnChanged?.Invoke(value, damageColor);
+        _onChanged.Raise(value, damageColor, static (handler, v, c) => handler(v, c));
     }
 
     /// <summary>The multiplier of one engine context.</summary>

@@ -73,7 +73,7 @@ public sealed class SelectArea : Component
         bool icon = choice.IsIcon;
         iconText.SceneObject.SetActive(icon);
         text.SceneObject.SetActive(!icon);
-        var t = choice.GetText(_roll) ?? "";
+        var t = choice.CachedText(_roll) ?? "";
         iconText.text = t;
         text.text = t;
         if (caption != null)

@@ -48,6 +48,9 @@ public sealed class Selector : Component
     private Transform? _target;
     private readonly Timer _appearTimer = new();
     private readonly Timer _disappearTimer = new();
+    private bool _appearing;
+    private bool _appearFading;
+    private bool _disappearing;
 
     public bool Triggered => _triggered;
 
@@ -88,7 +91,7 @@ public sealed class Selector : Component
         {
             rightArea.Init(choice2);
         }
-        StartRoutine(Appear());
+        StartAppear();
     }
 
     /// <summary>The choice of <paramref name="area"/> is taken; later entries into either area are ignored.</summary>
@@ -103,37 +106,77 @@ public sealed class Selector : Component
         selectEffect.SceneObject.SetActive(true);
         area.Apply();
         _triggered = true;
-        StartRoutine(Dissapear());
+        StartDisappear();
     }
 
-    private IEnumerator<Wait> Appear()
+    // The fades are polled in the physics step, where their waits were, instead of running as routines:
+    // a gate comes out of its pool every few seconds and a routine would cost an allocation each time.
+    // Both run side by side, as the routines did: a choice taken during the fade-in fades out at once.
+    protected override void OnPhysicsStep()
+    {
+        if (_appearing)
+        {
+            AppearStep();
+        }
+        if (_disappearing)
+        {
+            DisappearStep();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _appearing = false;
+        _disappearing = false;
+    }
+
+    private void StartAppear()
     {
         effect?.SceneObject.SetActive(false);
         SetProgress(0f);
-        while (_target == null || (Transform.Position - _target.Position).LengthSquared() > appearSqrDistance)
+        _appearing = true;
+        _appearFading = false;
+        AppearStep();
+    }
+
+    private void AppearStep()
+    {
+        if (!_appearFading)
         {
-            yield return Wait.PhysicsStep;
+            if (_target == null || (Transform.Position - _target.Position).LengthSquared() > appearSqrDistance)
+            {
+                return;
+            }
+            _appearTimer.Activate(appearTime);
+            _appearFading = true;
         }
-        _appearTimer.Activate(appearTime);
-        while (!_appearTimer.IsFinished)
+        if (!_appearTimer.IsFinished)
         {
             SetProgress(_appearTimer.Progress);
-            yield return Wait.PhysicsStep;
+            return;
         }
         SetProgress(1f);
         effect?.SceneObject.SetActive(true);
+        _appearing = false;
     }
 
-    private IEnumerator<Wait> Dissapear()
+    private void StartDisappear()
     {
         _disappearTimer.Activate(appearTime);
         effect?.Stop();
-        while (!_disappearTimer.IsFinished)
+        _disappearing = true;
+        DisappearStep();
+    }
+
+    private void DisappearStep()
+    {
+        if (!_disappearTimer.IsFinished)
         {
             SetProgress(1f - _disappearTimer.Progress);
-            yield return Wait.PhysicsStep;
+            return;
         }
         SetProgress(0f);
+        _disappearing = false;
     }
 
     private void SetProgress(float value)

@@ -17,6 +17,8 @@ public sealed class Shield : BaseMaterial
     public static readonly int IdEmissiveColor = Shader.PropertyToId("_EmissiveColor");
 
     private readonly List<BaseMaterial> _changers = [];
+    private readonly ShieldHandler _onShieldUp;
+    private readonly DamageHandler _onDamageChanged;
     private PlayerShip _playerShip = null!;
     private bool _isActive;
     private EShieldMode _mode;
@@ -25,6 +27,13 @@ public sealed class Shield : BaseMaterial
     public EShieldMode Mode => _mode;
 
     public bool IsGlowing => _isActive;
+
+    public Shield()
+    {
+        // Made once: a ship joins and leaves the boosts at every enable and disable.
+        _onShieldUp = OnShieldUp;
+        _onDamageChanged = OnDamageChanged;
+    }
 
     protected override void OnCreate()
     {
@@ -39,8 +48,8 @@ public sealed class Shield : BaseMaterial
         TurnOff();
         var shields = ShieldManager.Instance!;
         var damage = DamageManager.Instance!;
-        shields.OnChanged += OnShieldUp;
-        damage.OnChanged += OnDamageChanged;
+        shields.OnChanged += _onShieldUp;
+        damage.OnChanged += _onDamageChanged;
         // Join the boosts that run now, the later-started one last so that it owns the glow.
         bool shieldFirst = shields.StartedAt <= damage.StartedAt;
         if (shieldFirst)
@@ -59,11 +68,11 @@ public sealed class Shield : BaseMaterial
     {
         if (ShieldManager.Instance != null)
         {
-            ShieldManager.Instance.OnChanged -= OnShieldUp;
+            ShieldManager.Instance.OnChanged -= _onShieldUp;
         }
         if (DamageManager.Instance != null)
         {
-            DamageManager.Instance.OnChanged -= OnDamageChanged;
+            DamageManager.Instance.OnChanged -= _onDamageChanged;
         }
         base.OnDisable();
     }

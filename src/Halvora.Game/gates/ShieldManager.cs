@@ -15,13 +15,16 @@ public sealed class ShieldManager : BoostManager
 
     public static ShieldManager? Instance { get => EngineContext.Current.Services.Get<ShieldManager>(); private set => EngineContext.Current.Services.Set(value); }
 
-    public event ShieldHandler? OnChanged;
+    private readonly SubscriberList<ShieldHandler> _onChanged = new();
+
+    /// <summary>The boost started (true) or ended (false), with its colour; every ship of the fleet joins at enable.</summary>
+    public event ShieldHandler? OnChanged { add => _onChanged.Add(value); remove => _onChanged.Remove(value); }
 
     public override Color BoostColor => shieldColor;
 
     protected override void Publish() => Instance = this;
 
-    protected override void Raise(bool value) => OnChanged?.Invoke(value, shieldColor);
+    protected override void Raise(bool value) => _onChanged.Raise(value, shieldColor, static (handler, v, c) => handler(v, c));
 
     protected override void OnDestroy()
     {

@@ -57,6 +57,11 @@ public abstract class CardProfile
     /// <summary>The price as decimal text, or null for a free card.</summary>
     public virtual string? Points => points > 0 ? points.ToString(CultureInfo.InvariantCulture) : null;
 
+    private long _purchasedRead = -1;
+    private bool _purchased;
+    private long _activeRead = -1;
+    private bool _active;
+
     private string PurchaseKey => PrefsKeys.CARD_PREFIX + guid;
 
     private string ActiveKey => PrefsKeys.ACTIVE_PREFIX + guid;
@@ -75,8 +80,18 @@ public abstract class CardProfile
         return true;
     }
 
-    /// <summary>Free, or bought (a valid purchase marker).</summary>
+    /// <summary>Free, or bought (a valid purchase marker). Read again only after the store changed: gates ask every few seconds.</summary>
     public bool IsPurchased()
+    {
+        if (_purchasedRead != CustomPlayerPrefs.Version)
+        {
+            _purchased = ReadPurchased();
+            _purchasedRead = CustomPlayerPrefs.Version;
+        }
+        return _purchased;
+    }
+
+    private bool ReadPurchased()
     {
         if (Points == null)
         {
@@ -96,6 +111,16 @@ public abstract class CardProfile
 
     /// <summary>Switched on: always for a card that cannot be switched off, otherwise unless stored as off.</summary>
     public bool IsActive()
+    {
+        if (_activeRead != CustomPlayerPrefs.Version)
+        {
+            _active = ReadActive();
+            _activeRead = CustomPlayerPrefs.Version;
+        }
+        return _active;
+    }
+
+    private bool ReadActive()
     {
         if (canDisable && CustomPlayerPrefs.HasKey(ActiveKey))
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Scene;
-using Halvora.Engine.Timing;
 
 namespace Halvora.Weapons;
 
@@ -36,14 +35,17 @@ public class BurstTurret : ShotWeapon, IWeaponSpread
     private float _damage;
     private Quaternion _angle = Quaternion.Identity;
     private Quaternion _headRotation = Quaternion.Identity;
-    private Routine? _shooter;
+    private readonly Timer _wait = new();
+    private bool _shooting;
+    private int _index;
+    private int _nextShot;
 
     public override float Damage => _damage;
 
     public float Spread => angle * 2f;
 
     /// <summary>The shooter runs now.</summary>
-    public bool IsShooting => _shooter != null && _shooter.IsRunning;
+    public bool IsShooting => _shooting;
 
     public override void SetDPS(float dps) =>
         _damage = (reloadDelay + fireDelay * (float)shots / bulletsPerShot) * dps / shots;
@@ -54,43 +56,59 @@ public class BurstTurret : ShotWeapon, IWeaponSpread
         _headRotation = head.LocalRotation;
     }
 
-    protected override void OnEnable() => _shooter = StartRoutine(Shooter());
+    // The bursts are polled on the game clock instead of running as a routine: ships join and leave the
+    // fleet all the time, and a routine started at each enable would cost an allocation. Each wait ends in
+    // the first frame after its time, as a routine's would, and one wait at most ends per frame.
+    protected override void OnEnable()
+    {
+        _shooting = true;
+        _index = -1;
+        _nextShot = 0;
+        _wait.Activate(Random.Value * (reloadDelay + fireDelay * shots));
+    }
 
     // Switching the turret off stops its bursts: a withdrawn ship stops firing, and switching it on
     // again starts one shooter, not a second one.
-    protected override void OnDisable()
+    protected override void OnDisable() => _shooting = false;
+
+    protected override void OnUpdate()
     {
-        StopRoutine(_shooter);
-        _shooter = null;
+        if (_shooting && _wait.IsFinished)
+        {
+            FireUntilNextWait();
+        }
     }
 
-    protected override void PrepareBullet(Bullet bullet, Transform spot)
+    private void FireUntilNextWait()
     {
-        base.PrepareBullet(bullet, spot);
-        bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, _angle);
-    }
-
-    private IEnumerator<Wait> Shooter()
-    {
-        int index = -1;
-        yield return Wait.Seconds(Random.Value * (reloadDelay + fireDelay * shots));
-        while (true)
+        if (_nextShot == 0)
         {
             float x = Random.Range(-angle, angle);
             float y = Random.Range(-angle, angle);
             _angle = Rotation.Euler(x, y, 0f);
             head.LocalRotation = Rotation.Product(_headRotation, Rotation.Euler(0f, y, 0f));
             barrel.LocalRotation = Rotation.Euler(x, 0f, 0f);
-            for (int i = 1; i <= shots; i++)
-            {
-                index = (index + 1) % spots.Count;
-                Shoot(spots[index]);
-                if (i % bulletsPerShot == 0)
-                {
-                    yield return Wait.Seconds(fireDelay);
-                }
-            }
-            yield return Wait.Seconds(reloadDelay);
+            _nextShot = 1;
         }
+        for (int i = _nextShot; i <= shots; i++)
+        {
+            _index = (_index + 1) % spots.Count;
+            Shoot(spots[_index]);
+            if (i % bulletsPerShot == 0)
+            {
+                _nextShot = i + 1;
+                _wait.Activate(fireDelay);
+                return;
+            }
+        }
+        // The burst is over (after its last group's wait, when that ended it): reload, then a new burst.
+        _nextShot = 0;
+        _wait.Activate(reloadDelay);
+    }
+
+    protected override void PrepareBullet(Bullet bullet, Transform spot)
+    {
+        base.PrepareBullet(bullet, spot);
+        bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, _angle);
     }
 }

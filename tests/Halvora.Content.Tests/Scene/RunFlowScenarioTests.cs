@@ -102,13 +102,18 @@ public sealed class RunFlowScenarioTests : IDisposable
         Start();
         _game.Host.AdvanceRealTime(1.5f);
         var point = Tracker.Instance!.Point;
+        // The ships flying before the turn; one that joins later comes in from the camera and is not there yet.
+        var flock = Halvora.Engine.Scene.SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>();
+        Assert.NotEmpty(flock);
         _game.Host.Input.SetAxis("Horizontal", 1f);
         _game.Host.AdvanceGameTime(2f);
         _game.Host.Input.SetAxis("Horizontal", 0f);
         _game.Host.AdvanceGameTime(1.5f);
-        var ship = PlayerShipManager.Instance!.GetRandomShip()!;
-        Assert.InRange(ship.Transform.Position.X, point.Position.X - 1.5f, point.Position.X + 1.5f);
-        Assert.InRange(ship.Transform.Position.Z, point.Position.Z - 6f, point.Position.Z + 1f);
+        foreach (var ship in flock)
+        {
+            Assert.InRange(ship.Transform.Position.X, point.Position.X - 1.5f, point.Position.X + 1.5f);
+            Assert.InRange(ship.Transform.Position.Z, point.Position.Z - 6f, point.Position.Z + 1f);
+        }
     }
 
     [Fact]

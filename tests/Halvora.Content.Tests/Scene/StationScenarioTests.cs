@@ -209,6 +209,7 @@ public sealed class StationScenarioTests
         var turret = Pool.Take(o.Turret);
         turret.Transform.Position = new Vector3(8f, 0f, Tracker.Instance.Transform.Position.Z + 60f);
         turret.SceneObject.SetActive(true);
+        int parked = Pool.GetPrefabPool(o.Turret).ParkedCount;
         int before = scores.Scores;
         Assert.Equal(1, FrenzyManager.Multiplier);
 
@@ -222,7 +223,7 @@ public sealed class StationScenarioTests
         Assert.Equal(before + 30, scores.Scores);
         // A turret is only switched off; its module takes it back.
         Assert.False(turret.SceneObject.ActiveSelf);
-        Assert.Equal(0, Pool.GetPrefabPool(o.Turret).ParkedCount);
+        Assert.Equal(parked, Pool.GetPrefabPool(o.Turret).ParkedCount);
     }
 
     [Fact]

@@ -300,9 +300,10 @@ public sealed class WeaponScenarioTests
         {
             var pool = Pool.GetPrefabPool(ours[i]);
             var folder = pool.Folder;
-            // A pool grows only when it is empty: to the most instances out at once, never further
-            // (a little allowed for instances taken and returned within one frame).
-            Assert.True(folder.ChildCount <= Math.Max(Weapon.POOL_AHEAD, mostOut[i]) + 4 + mostOut[i] / 10,
+            // A pool grows only when it is empty: to its size made in advance or to the most instances out
+            // at once, never further (a little allowed for instances taken and returned within one frame).
+            int reserved = game.Scene.PoolSizes.pools.Find(s => s.template == ours[i])?.count ?? 0;
+            Assert.True(folder.ChildCount <= Math.Max(reserved, Math.Max(Weapon.POOL_AHEAD, mostOut[i]) + 4 + mostOut[i] / 10),
                 $"{folder.SceneObject.Name}: {folder.ChildCount} instances, at most {mostOut[i]} out at once");
             // Nothing is lost: every instance is either parked or out and active.
             Assert.Equal(folder.ChildCount, pool.ParkedCount + Out(pool));
