@@ -252,6 +252,31 @@ public sealed class GameTests : IDisposable
         Assert.Equal("a run cannot start: the coordinator has no " + field, fault.Message);
     }
 
+    [Theory]
+    [InlineData(nameof(GameSettings))]
+    [InlineData(nameof(AvailableShipsManager))]
+    [InlineData(nameof(Enemies.AvailableEnemiesManager))]
+    public void ARunWithoutAPublishedServiceSaysWhichOneIsMissing(string service)
+    {
+        var services = Halvora.Engine.Hosting.EngineContext.Current.Services;
+        switch (service)
+        {
+            case nameof(GameSettings):
+                services.Set<GameSettings>(null);
+                break;
+            case nameof(AvailableShipsManager):
+                services.Set<AvailableShipsManager>(null);
+                break;
+            default:
+                services.Set<Enemies.AvailableEnemiesManager>(null);
+                break;
+        }
+        var fault = Assert.Throws<InvalidOperationException>(_rig.game.StartGame);
+        Assert.Equal($"a run cannot start: no {service} is published", fault.Message);
+        // Nothing of the run was made.
+        Assert.Equal(0, _rig.game.Transform.ChildCount);
+    }
+
     [Fact]
     public void DefeatWithNoSubscriberDoesNothing()
     {
