@@ -83,6 +83,16 @@ public abstract class Collider : Component
         }
     }
 
+    // Made ready in advance only for a copy whose creation runs before it is switched on (a pool filled
+    // ahead): one created as it is switched on may still have its fields written by its creator.
+    protected override void OnCreate()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            PhysicsWorld.Instance.Prepare(this);
+        }
+    }
+
     protected override void OnEnable() => PhysicsWorld.Instance.Queue(this);
 
     protected override void OnDisable() => PhysicsWorld.Instance.Detach(this);

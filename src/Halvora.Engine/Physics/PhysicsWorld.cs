@@ -47,14 +47,17 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Component> _queue = [];
-    private readonly Dictionary<ulong, ColliderShape> _shapesById = [];
-    private readonly Dictionary<(ulong, ulong), long> _arbiters = [];
-    private readonly Dictionary<long, int> _touching = [];
-    private HashSet<long> _overlapsBefore = [];
-    private HashSet<long> _overlapsNow = [];
-    private List<PendingContact> _pending = [];
-    private List<PendingContact> _dispatching = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    // The bookkeeping of contacts and overlaps starts with room for a busy scene, so that a new peak
+    // of touching pairs in play does not grow it.
+    private const int PAIRS = 1024;
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new(PAIRS);
+    private readonly Dictionary<(ulong, ulong), long> _arbiters = new(PAIRS);
+    private readonly Dictionary<long, int> _touching = new(PAIRS);
+    private HashSet<long> _overlapsBefore = new(PAIRS);
+    private HashSet<long> _overlapsNow = new(PAIRS);
+    private List<PendingContact> _pending = new(PAIRS / 4);
+    private List<PendingContact> _dispatching = new(PAIRS / 4);
+    private readonly List<IDynamicTreeProxy> _candidates = new(PAIRS / 4);
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<(ulong, ulong)> _scratchArbiters = [];
     private readonly List<long> _scratchPairs = [];
@@ -313,7 +316,10 @@ internal sealed class PhysicsWorld : IPhysicsSystem
 
     private void TakeInChanges(bool force)
     {
-        Flush();
+        using (Diagnostics.AllocationTrace.Enter("physics: bodies and colliders switched on"))
+        {
+            Flush();
+        }
         if (!force && _seenPoseChanges == Transform.PoseChanges)
         {
             return;
@@ -400,6 +406,51 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             }
         }
         _scratchColliders.Clear();
+    }
+
+    /// <summary>
+    /// Makes the collider's shape and, for one without a rigid body, its static body now, at creation, so
+    /// that switching it on later (a pooled copy made in advance) only attaches them.
+    /// </summary>
+    internal void Prepare(Collider c)
+    {
+        if (c._shape == null)
+        {
+            // Placed on its body when attached.
+            c._shape = new ColliderShape(c, c.CreatePrimitive(), JVector.Zero, JMatrix.Identity);
+        }
+        var owner = FindOwner(c);
+        PhysicsBody body;
+        if (owner != null)
+        {
+            Prepare(owner);
+            body = owner._body!;
+            owner._colliders.EnsureCapacity(owner._colliders.Count + 1);
+        }
+        else
+        {
+            if (c._staticBody == null || c._staticBody.World != this)
+            {
+                c._staticBody = new PhysicsBody(this, null);
+            }
+            body = c._staticBody;
+        }
+        // The body's own lists (and Jitter2's) get room for the shape now: attached once and taken off.
+        body.Shapes.EnsureCapacity(body.Shapes.Count + 1);
+        if (c._attachedTo == null && !body.Removed)
+        {
+            body.Jitter.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
+            body.Jitter.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>Makes the rigid body's own body now, at creation (see <see cref="Prepare(Collider)"/>).</summary>
+    internal void Prepare(RigidBody b)
+    {
+        if (b._body == null || b._body.World != this)
+        {
+            b._body = new PhysicsBody(this, b);
+        }
     }
 
     private static RigidBody? FindOwner(Collider c)

@@ -16,6 +16,13 @@ public sealed class UniqueList<T> where T : notnull
         _dictionary = [];
     }
 
+    /// <summary>With room for <paramref name="capacity"/> items before it grows.</summary>
+    public UniqueList(int capacity)
+    {
+        _list = new List<T>(capacity);
+        _dictionary = new Dictionary<T, int>(capacity);
+    }
+
     /// <summary>Adds the items in order; later duplicates are dropped.</summary>
     public UniqueList(IEnumerable<T> collection) : this()
     {

@@ -28,8 +28,10 @@ public sealed class ExplosionForce
     /// <summary>Strength of the impulse.</summary>
     public float explosionForce = 1f;
 
-    private readonly List<Collider> _array = [];
-    private readonly UniqueList<RigidBody> _hittedRb = new();
+    // Sized for a crowded blast up front: each copy of a pooled object has its own, used first when it dies.
+    private const int CROWD = 16;
+    private readonly List<Collider> _array = new(CROWD);
+    private readonly UniqueList<RigidBody> _hittedRb = new(CROWD);
 
     public bool IsEnabled => enabled;
 

@@ -34,7 +34,8 @@ public sealed class BoidBehaviour : Component, IBoid, IShipWithdrawal
 
     public Timer Timer { get; } = new();
 
-    public List<Transform> Obstacles { get; set; } = [];
+    // Room for a crowded neighbourhood from the start: the search refills it for every ship in turn.
+    public List<Transform> Obstacles { get; set; } = new(32);
 
     public Vector3 LocalTarget { get; set; }
 

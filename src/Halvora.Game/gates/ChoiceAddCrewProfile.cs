@@ -20,6 +20,14 @@ public sealed class ChoiceAddCrewProfile : ChoiceProfile
 
     public override EChoiceColor GetRealColor() => _value <= 0 ? EChoiceColor.Red : EChoiceColor.Green;
 
+    protected override IEnumerable<ChoiceRoll> PossibleRolls()
+    {
+        for (int v = minValue; v <= maxValue; v++)
+        {
+            yield return new ChoiceRoll(v, 0);
+        }
+    }
+
     public override string GetText(ChoiceRoll roll) => string.Format(CultureInfo.InvariantCulture, valueFormat, Math.Abs(roll.A));
 
     public override void Apply(ChoiceRoll roll)

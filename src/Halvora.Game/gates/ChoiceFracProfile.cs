@@ -47,6 +47,17 @@ public sealed class ChoiceFracProfile : ChoiceProfile
         _ => ResolveRandom(choiceColor),
     };
 
+    protected override IEnumerable<ChoiceRoll> PossibleRolls()
+    {
+        for (int bottom = minBottom; bottom <= maxBottom; bottom++)
+        {
+            for (int top = Math.Min(minTop, bottom - 1); top <= maxTop; top++)
+            {
+                yield return new ChoiceRoll(top, bottom);
+            }
+        }
+    }
+
     public override string GetText(ChoiceRoll roll) => string.Format(CultureInfo.InvariantCulture, valueFormat, roll.A, roll.B);
 
     public override void Apply(ChoiceRoll roll)

@@ -51,5 +51,15 @@ public sealed class ChoiceListProfile
         return 2;
     }
 
+    /// <summary>Formats the texts of every choice's possible rolls now, and makes room for a draw among all.</summary>
+    public void PrepareTexts()
+    {
+        _temp.Capacity = Math.Max(_temp.Capacity, items.Count);
+        foreach (var item in items)
+        {
+            item.PrepareTexts();
+        }
+    }
+
     public override string ToString() => name;
 }

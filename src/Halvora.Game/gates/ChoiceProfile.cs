@@ -40,6 +40,18 @@ public class ChoiceProfile
 
     public virtual string? GetText(ChoiceRoll roll) => null;
 
+    /// <summary>Every roll the choice can make, for texts made in advance; none when it has no rolled value.</summary>
+    protected virtual IEnumerable<ChoiceRoll> PossibleRolls() => [Roll];
+
+    /// <summary>Formats the text of every possible roll now (when gates are made, ahead of play).</summary>
+    public void PrepareTexts()
+    {
+        foreach (var roll in PossibleRolls())
+        {
+            CachedText(roll);
+        }
+    }
+
     /// <summary>As <see cref="GetText(ChoiceRoll)"/>, formatted once per roll: gates show the same few values again and again.</summary>
     public string? CachedText(ChoiceRoll roll)
     {

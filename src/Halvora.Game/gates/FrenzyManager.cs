@@ -15,6 +15,8 @@ public sealed class FrenzyManager : Component, IGameInitializer
     private const float MAX_VALUE = 20f;
     private const float TICK = 0.1f;
 
+    private static readonly string[] _labels = ["x1", "x2", "x3"];
+
     /// <summary>Meter points per second drained once the awards stop.</summary>
     public int rate = 2;
 
@@ -83,7 +85,7 @@ public sealed class FrenzyManager : Component, IGameInitializer
             {
                 prevLevel = level;
                 Multiplier = level + 1;
-                valueText.text = "x" + Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                valueText.text = Multiplier <= _labels.Length ? _labels[Multiplier - 1] : "x" + Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
 
             switch (level)

@@ -45,6 +45,10 @@ public sealed class SelectArea : Component
     /// <summary>The material the plane is drawn with now (this area's own copy).</summary>
     public Material PlaneMaterial => plane.sharedMaterials[0];
 
+    // Made at creation already when that runs ahead of use (a gate made in advance), so that the gate's
+    // first appearance costs nothing.
+    protected override void OnCreate() => EnsureMaterials();
+
     // Each area fades its own copies of the colour materials, so one gate's fade leaves every other gate
     // alone. Made on first use: the gate sets its areas up when it is enabled, before they are created.
     private void EnsureMaterials()

@@ -66,6 +66,9 @@ public sealed class Selector : Component
                 r.GetMaterial(i);
             }
         }
+        // Hidden until it appears; setting the fade once here gives every copy its value slot now.
+        SetProgress(0f);
+        profile?.PrepareTexts();
     }
 
     protected override void OnEnable()

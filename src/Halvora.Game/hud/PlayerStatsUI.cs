@@ -32,11 +32,26 @@ public sealed class PlayerStatsUI : Component, IGameInitializer
     private PlayerShipManager? _fleet;
     private ScoresManager? _scores;
 
-    // Labels are made once per value and reused, so a long run allocates nothing for its numbers.
-    private readonly Dictionary<int, string> _timeLabels = [];
+    // Labels are made once per value, most of them before the first run (an hour of time, the crew of a
+    // full fleet of the largest class, a long run's score in the tens that every award comes in), so that
+    // play allocates nothing for its numbers.
+    private const int TIME_LABELS = 3600;
+    private const int CREW_LABELS = 5121;
+    private const int SCORE_LABELS = 20000;
+    private const int SCORE_STEP = 10;
+    private const int SHIP_LABELS = 64;
+    private NumberLabels _timeLabels = null!;
+    private NumberLabels _crewLabels = null!;
+    private NumberLabels _scoreLabels = null!;
+    private NumberLabels _shipLabels = null!;
 
     public void InitGame(Game game)
     {
+        var crewFormat = this.crewFormat;
+        _timeLabels = new NumberLabels(FormatTime, TIME_LABELS);
+        _crewLabels = new NumberLabels(crew => string.Format(CultureInfo.InvariantCulture, crewFormat, crew), CREW_LABELS);
+        _scoreLabels = new NumberLabels(static n => n.ToString(CultureInfo.InvariantCulture), SCORE_LABELS, SCORE_STEP);
+        _shipLabels = new NumberLabels(static n => n.ToString(CultureInfo.InvariantCulture), SHIP_LABELS);
         _scoresText = game.ScoresText;
         _timeText = game.TimeText;
         _crewText = game.CrewText;
@@ -65,7 +80,7 @@ public sealed class PlayerStatsUI : Component, IGameInitializer
 
     public void OnScoresChanged(int scores)
     {
-        _scoresText.text = scores.ToString(CultureInfo.InvariantCulture);
+        _scoresText.text = _scoreLabels[scores];
         _scoresFontTimer.Activate(POP_TIME);
         _scoresFont = _fontMax;
         _scoresText.fontSize = _fontMax;
@@ -73,13 +88,13 @@ public sealed class PlayerStatsUI : Component, IGameInitializer
 
     public void OnCurrentCrewChanged(int crew)
     {
-        _crewText.text = string.Format(CultureInfo.InvariantCulture, crewFormat, crew);
+        _crewText.text = _crewLabels[crew];
         _crewFontTimer.Activate(POP_TIME);
         _crewFont = _fontMax;
         _crewText.fontSize = _fontMax;
     }
 
-    public void OnCountChanged(int ships) => _shipsText.text = ships.ToString(CultureInfo.InvariantCulture);
+    public void OnCountChanged(int ships) => _shipsText.text = _shipLabels[ships];
 
     /// <summary>"{0}:{1:D2}" of whole seconds: 187 s is 3:07.</summary>
     public static string FormatTime(int seconds) =>
@@ -122,13 +137,7 @@ public sealed class PlayerStatsUI : Component, IGameInitializer
         float start = Clock.Time;
         while (true)
         {
-            int s = (int)(Clock.Time - start);
-            if (!_timeLabels.TryGetValue(s, out var label))
-            {
-                label = FormatTime(s);
-                _timeLabels[s] = label;
-            }
-            _timeText.text = label;
+            _timeText.text = _timeLabels[(int)(Clock.Time - start)];
             yield return Wait.Seconds(timeUpdateInterval);
         }
     }

@@ -62,9 +62,25 @@ public abstract class CardProfile
     private long _activeRead = -1;
     private bool _active;
 
-    private string PurchaseKey => PrefsKeys.CARD_PREFIX + guid;
+    private string? _keysFor;
+    private string _purchaseKey = "";
+    private string _activeKey = "";
 
-    private string ActiveKey => PrefsKeys.ACTIVE_PREFIX + guid;
+    private string PurchaseKey => KeysFor(guid)._purchaseKey;
+
+    private string ActiveKey => KeysFor(guid)._activeKey;
+
+    // The store keys, made again only when the guid changed.
+    private CardProfile KeysFor(string id)
+    {
+        if (!ReferenceEquals(_keysFor, id))
+        {
+            _purchaseKey = PrefsKeys.CARD_PREFIX + id;
+            _activeKey = PrefsKeys.ACTIVE_PREFIX + id;
+            _keysFor = id;
+        }
+        return this;
+    }
 
     /// <summary>Not free, and the balance covers the price.</summary>
     public bool CanPurchase() => points > 0 && PointsManager.Instance!.Points >= points;

@@ -32,6 +32,15 @@ public sealed class BuilderPrefab : Component
 
     private readonly List<AutoTurret> _turrets = [];
 
+    // Room for a full load from the start, in the list and under each spot (a copy made in advance then
+    // fills them without allocating).
+    protected override void OnCreate()
+    {
+        _turrets.Capacity = Math.Max(_turrets.Capacity, mediumSpots.Count + largeSpots.Count);
+        Spots.MakeRoom(mediumSpots);
+        Spots.MakeRoom(largeSpots);
+    }
+
     public BuilderProfile NextProfile => nextBuildings;
 
     public float Size => size;

@@ -11,6 +11,14 @@ public sealed class PlaceBuilding : PlaceBase
 
     private readonly List<Building> _buildings = [];
 
+    // Room for a full load from the start, in the list and under each spot (a copy made in advance then
+    // fills them without allocating).
+    protected override void OnCreate()
+    {
+        _buildings.Capacity = Math.Max(_buildings.Capacity, spots.Count);
+        Spots.MakeRoom(spots);
+    }
+
     public IReadOnlyList<Building> Buildings => _buildings;
 
     public override void Place(BuilderPrefab builderPrefab) => BuildingSpots.Place(profile, spots, _buildings);

@@ -12,6 +12,14 @@ public sealed class PlacePlatform : PlaceBase
 
     private readonly List<Platform> _platforms = [];
 
+    // Room for a full load from the start, in the list and under each spot (a copy made in advance then
+    // fills them without allocating).
+    protected override void OnCreate()
+    {
+        _platforms.Capacity = Math.Max(_platforms.Capacity, spots.Count);
+        Spots.MakeRoom(spots);
+    }
+
     public IReadOnlyList<Platform> Platforms => _platforms;
 
     public override void Place(BuilderPrefab builderPrefab)

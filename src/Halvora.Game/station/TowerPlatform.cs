@@ -12,6 +12,14 @@ public sealed class TowerPlatform : Platform
 
     private readonly List<TowerBuilding> _buildings = [];
 
+    // Room for a full load from the start, in the list and under each spot (a copy made in advance then
+    // fills them without allocating).
+    protected override void OnCreate()
+    {
+        _buildings.Capacity = Math.Max(_buildings.Capacity, spots.Count);
+        Spots.MakeRoom(spots);
+    }
+
     public IReadOnlyList<TowerBuilding> Buildings => _buildings;
 
     // The tower is stacked while it is still inactive, so that it is enabled complete.
