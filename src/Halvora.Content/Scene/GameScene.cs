@@ -84,6 +84,7 @@ public static class GameScene
         game.builderManager = station.Builder;
         game.syncManager = SceneObject.CreateTemplate("SyncManager").AddComponent<SyncManager>();
         var poolSizes = PoolSizes.Build(gameObject, weapons, opposition, dressing, station, presentation);
+        gameObject.AddComponent<Halvora.Weapons.ProjectileRecall>();
         gameObject.SetActive(true);
         var displays = InterfaceContent.Build(ui.Screens, game, ui.UI);
 

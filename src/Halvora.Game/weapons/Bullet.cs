@@ -38,6 +38,7 @@ public class Bullet : Component
     private IDamagable? _damagable;
     private PrefabPool? _hitPool;
     private bool _released;
+    internal int _liveIndex = -1;
 
     /// <summary>The flight time is over.</summary>
     protected bool LifetimeEnded => _lifetimeTimer.IsFinished;
@@ -57,11 +58,21 @@ public class Bullet : Component
 
     protected override void OnEnable()
     {
+        LiveProjectiles.Current.Join(this);
         _released = false;
         _lifetimeTimer.Activate(lifetime);
         // Always the fixed step length, also when the shot is fired from a frame routine.
         _deltaDist = speed * Clock.FIXED_DELTA_TIME;
         _rayDist = speed * Clock.FIXED_DELTA_TIME * LOOK_AHEAD_STEPS;
+    }
+
+    protected override void OnDisable() => LiveProjectiles.Current.Leave(this);
+
+    /// <summary>Takes the shot out of the air and back to its pool, as a new run does with the last run's shots.</summary>
+    public void Recall()
+    {
+        _released = true;
+        this.Release();
     }
 
     /// <summary>Deals this shot's damage to the receiver on the hit collider's rigid body, if there is one.</summary>

@@ -257,7 +257,10 @@ public sealed class StationScenarioTests
 
         PlayerShipManager.Instance!.Crew = 0;
         game.Host.AdvanceRealTime(3f);
+        // The defeat froze the shots of the old run where they were; Retry takes them out of the air.
+        Assert.NotEmpty(Active<Bullet>());
         game.Scene.Screens.Retry.Click();
+        Assert.Empty(Active<Bullet>());
         game.Host.AdvanceRealTime(0.5f);
 
         // The new station starts at the rig with calm modules; everything else is back in its pool.

@@ -37,6 +37,39 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void ANewRunCallsEveryShotInTheAirBackToItsPool()
+    {
+        var plain = Template<Bullet>(lifetime: 100f, withEffect: false);
+        var trail = Template<TrailBullet>(lifetime: 100f, withEffect: false);
+        var lingering = Template<TrailBullet>(lifetime: 100f, withEffect: false);
+        lingering.trailDelay = 100f;
+        Target(new Vector3(5f, 0f, 3f));
+        _host.Step();
+        Bullet[] shots = [Fire(plain, Vector3.Zero, 1f), Fire(plain, Vector3.UnitX, 1f), Fire(trail, -Vector3.UnitX, 1f), Fire(lingering, new Vector3(5f, 0f, 0f), 1f)];
+        _host.Step(10);
+        // The last one hit its target and lingers for its trail; the others are still flying.
+        Assert.All(shots, s => Assert.True(s.SceneObject.ActiveSelf));
+        Assert.Equal(4, LiveProjectiles.Current.Count);
+
+        var recall = new SceneObject("Game").AddComponent<ProjectileRecall>();
+        recall.StartGame();
+
+        Assert.All(shots, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.Equal(0, LiveProjectiles.Current.Count);
+        Assert.Equal(2, PoolOf(plain).ParkedCount);
+        Assert.Equal(1, PoolOf(trail).ParkedCount);
+        Assert.Equal(1, PoolOf(lingering).ParkedCount);
+        // Parked once only, and the next shot flies as usual.
+        _host.Step(200);
+        Assert.Equal(2, PoolOf(plain).ParkedCount);
+        var next = Fire(plain, Vector3.Zero, 1f);
+        _host.Step(3);
+        Assert.True(next.SceneObject.ActiveSelf);
+        Assert.InRange(next.Transform.Position.Z, 2.9f, 3.1f);
+        Assert.Equal(1, LiveProjectiles.Current.Count);
+    }
+
+    [Fact]
     public void AHitInTheStepInWhichTheLifetimeEndsReturnsTheShotOnce()
     {
         // 3 steps of flight; the target is reached in the third step.
