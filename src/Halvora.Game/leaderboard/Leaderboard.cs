@@ -52,6 +52,7 @@ public sealed class Leaderboard : Component, ISingleton
     private bool _offline;
     private int _pageRequest;
     private PendingRun? _pending;
+    private string? _lastSignInFault;
 
     public static Leaderboard? Instance { get => EngineContext.Current.Services.Get<Leaderboard>(); private set => EngineContext.Current.Services.Set(value); }
 
@@ -166,7 +167,12 @@ public sealed class Leaderboard : Component, ISingleton
             }
             catch (GameServicesException e)
             {
-                Log.Warning("Leaderboard: sign-in failed: " + e.Message);
+                // Said once, and again only when the reason changes: the retries back off quietly.
+                if (e.Message != _lastSignInFault)
+                {
+                    _lastSignInFault = e.Message;
+                    Log.Warning("Leaderboard: sign-in failed: " + e.Message);
+                }
                 ShowOffline();
                 if (_client == null && !AnyServer())
                 {
@@ -179,6 +185,11 @@ public sealed class Leaderboard : Component, ISingleton
         }
         _backoff.Reset();
         _initialized = true;
+        if (_lastSignInFault != null)
+        {
+            Log.Info("Leaderboard: signed in");
+            _lastSignInFault = null;
+        }
 
         LeaderboardEntry? own = null;
         try

@@ -14,11 +14,16 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
     private readonly List<LeaderboardEntry?> _scoreUpdates = [];
     private readonly List<LeaderboardScores?> _pages = [];
     private readonly List<LeaderboardEntry?> _initializations = [];
+    private readonly List<Action<Engine.Diagnostics.Log.ELevel, string>> _listeners = [];
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
+        foreach (var listener in _listeners)
+        {
+            Engine.Diagnostics.Log.Written -= listener;
+        }
         _game?.Dispose();
         await _services.DisposeAsync();
     }
@@ -194,6 +199,59 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
         game.Host.Step(120);
         Assert.Single(_scoreUpdates);
         Assert.Equal(1, _services.StoredSubmits());
+    }
+
+    /// <summary>The lines this test's game logs that contain <paramref name="part"/> (other tests log in parallel).</summary>
+    private List<string> LinesOf(GameSceneFixture game, string part)
+    {
+        var lines = new List<string>();
+        void Listen(Engine.Diagnostics.Log.ELevel level, string text)
+        {
+            if (game.Host.Context.IsCurrent && text.Contains(part, StringComparison.Ordinal))
+            {
+                lock (lines)
+                {
+                    lines.Add(text);
+                }
+            }
+        }
+        Engine.Diagnostics.Log.Written += Listen;
+        _listeners.Add(Listen);
+        return lines;
+    }
+
+    [Fact]
+    public void Without_any_game_services_the_sign_in_fails_once_and_is_not_tried_again()
+    {
+        _game = new GameSceneFixture(beforeBuild: () => GameServicesEndpoint.Configured = null);
+        var failures = LinesOf(_game, "sign-in failed");
+        var leaderboard = _game.Scene.Leaderboard.Leaderboard;
+        _game.Host.AdvanceRealTime(60f);
+        Assert.Equal(["Leaderboard: sign-in failed: no game services are configured"], failures);
+        Assert.True(leaderboard.IsOffline);
+        Assert.False(leaderboard.IsSignedIn);
+    }
+
+    [Fact]
+    public async Task With_the_server_down_the_retries_log_the_failure_once_and_the_sign_in_once_it_is_back()
+    {
+        var port = LoopbackServices.FreePort();
+        _game = new GameSceneFixture(beforeBuild: () => GameServicesEndpoint.Configured = new Uri($"http://127.0.0.1:{port}/"));
+        var failures = LinesOf(_game, "sign-in failed");
+        var signedIn = LinesOf(_game, "signed in");
+        // Half a minute of real time: the waits between tries grow from 1 s to 10 s, so several tries fail.
+        for (int i = 0; i < 300; i++)
+        {
+            _game.Host.AdvanceRealTime(0.1f);
+            await Task.Delay(2);
+        }
+        Assert.Single(failures);
+        Assert.False(_game.Scene.Leaderboard.Leaderboard.IsSignedIn);
+
+        await _services.StartAsync(port);
+        await PlayUntilAsync(() => _game.Scene.Leaderboard.Leaderboard.IsSignedIn, "the sign-in after the server came back", 20_000);
+        Assert.Single(failures);
+        Assert.Equal(["Leaderboard: signed in"], signedIn);
     }
 
     [Fact]
