@@ -20,13 +20,13 @@ public static class PoolSizes
     /// <summary>The girder is short and laid two or three times in a row.</summary>
     private const int GIRDERS = 10;
 
-    private const int GATES = 4;
+    private const int GATES = 6;
 
     public static PoolWarmUp Build(SceneObject game, WeaponContent.Handles weapons, OppositionContent.Handles opposition,
         DressingContent.Handles dressing, StationContent.Handles station, PresentationBuilder.Handles presentation)
     {
         var warmUp = game.AddComponent<PoolWarmUp>();
-        Add(warmUp.pools, weapons.HeavyBolt, 480);
+        Add(warmUp.pools, weapons.HeavyBolt, 640);
         Add(warmUp.pools, weapons.PlayerBolt, 160);
         Add(warmUp.pools, weapons.EnemyBolt, 96);
         Add(warmUp.pools, weapons.PlayerSpark, 96);
