@@ -10,10 +10,12 @@ internal static class LeaderboardSql
 {
     public const int SCHEMA_VERSION = 1;
 
+    // Two range scans of entries_rank (better scores, then ties reached earlier) instead of one scan of the
+    // whole week with an OR that no index serves: a few times faster on both engines.
     private const string RANK_OF_E = """
-        (SELECT COUNT(*) FROM entries o WHERE o.week = e.week AND (o.score > e.score
-          OR (o.score = e.score AND (o.reached_at < e.reached_at
-            OR (o.reached_at = e.reached_at AND o.player_id < e.player_id)))))
+        ((SELECT COUNT(*) FROM entries o WHERE o.week = e.week AND o.score > e.score)
+          + (SELECT COUNT(*) FROM entries o WHERE o.week = e.week AND o.score = e.score
+              AND (o.reached_at, o.player_id) < (e.reached_at, e.player_id)))
         """;
 
     public static async Task<int?> ReadSchemaVersionAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellation)

@@ -6,8 +6,10 @@ namespace Halvora.Services.Storage;
 /// <summary>
 /// The store in one SQLite file in WAL mode. Reads run in parallel on pooled connections. Writes go
 /// through one writer that commits whatever has queued up in a single transaction (each write in its own
-/// savepoint, so one failing write fails alone): one disk flush acknowledges a whole batch, and with
-/// synchronous=FULL every acknowledged write has reached the disk.
+/// savepoint, so one failing write fails alone). A commit only writes the log (synchronous=NORMAL); a
+/// second loop then flushes the log file to the disk and only after that acknowledges the batch. So one
+/// flush acknowledges every batch committed since the last one, and the writer goes on with the next
+/// batch while the disk works, instead of waiting for each flush in turn as synchronous=FULL would.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
@@ -21,8 +23,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly Lock _watchGate = new();
     private SqliteConnection? _watch;
     private SqliteCommand? _dataVersion;
+    private readonly Channel<List<QueuedWrite>> _committed = Channel.CreateUnbounded<List<QueuedWrite>>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private SqliteConnection? _writer;
+    private FileStream? _log;
     private Task? _writerLoop;
+    private Task? _flushLoop;
+
+    /// <summary>Runs just before each flush of the log; tests hold or fail flushes with it.</summary>
+    internal Action? BeforeFlush { get; set; }
 
     public SqliteLeaderboardStore(string connectionString)
     {
@@ -61,9 +69,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await CheckSchemaVersionAsync(_writer, transaction, cancellation);
             await transaction.CommitAsync(cancellation);
         }
+        // That commit ran with synchronous=FULL, so a log file just made is on the disk with its folder entry.
+        // Without WAL (a file system that cannot share memory) every commit stays a full flush.
+        if (Pragma("journal_mode") == "wal")
+        {
+            _log = new FileStream(Pragma("database_list", column: 2) + "-wal", FileMode.Open, FileAccess.ReadWrite,
+                FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            await LeaderboardSql.ExecuteAsync(_writer, null, "PRAGMA synchronous=NORMAL", cancellation);
+        }
         _watch = new SqliteConnection(_connectionString);
         await _watch.OpenAsync(cancellation);
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
+        _flushLoop = Task.Run(FlushLoopAsync, CancellationToken.None);
+    }
+
+    private string Pragma(string name, int column = 0)
+    {
+        using var command = _writer!.CreateCommand();
+        command.CommandText = "PRAGMA " + name;
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetString(column) : "";
     }
 
     internal static async Task CheckSchemaVersionAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, CancellationToken cancellation)
@@ -161,12 +186,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private async Task WriteLoopAsync()
     {
         var writer = _writer!;
-        var batch = new List<QueuedWrite>(MAX_BATCH);
-        var results = new List<(object? Value, Exception? Error)>(MAX_BATCH);
         while (await _writes.Reader.WaitToReadAsync())
         {
-            batch.Clear();
-            results.Clear();
+            // A new list each time: the flush loop holds on to it until the batch is on the disk.
+            var batch = new List<QueuedWrite>();
             while (batch.Count < MAX_BATCH && _writes.Reader.TryRead(out var next))
             {
                 batch.Add(next);
@@ -179,13 +202,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     await LeaderboardSql.ExecuteAsync(writer, transaction, "SAVEPOINT w", CancellationToken.None);
                     try
                     {
-                        results.Add((await write.Work(writer, transaction), null));
+                        write.Result = await write.Work(writer, transaction);
                         await LeaderboardSql.ExecuteAsync(writer, transaction, "RELEASE w", CancellationToken.None);
                     }
                     catch (Exception error) when (error is SqliteException or InvalidOperationException)
                     {
                         await LeaderboardSql.ExecuteAsync(writer, transaction, "ROLLBACK TO w; RELEASE w", CancellationToken.None);
-                        results.Add((null, error));
+                        write.Error = error;
                     }
                 }
                 transaction.Commit();
@@ -199,15 +222,50 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 }
                 continue;
             }
-            for (var i = 0; i < batch.Count; i++)
+            _committed.Writer.TryWrite(batch);
+        }
+        _committed.Writer.TryComplete();
+    }
+
+    /// <summary>
+    /// Flushes the log once for every batch committed since the last flush, then acknowledges them. The
+    /// log is only ever appended to or, after a checkpoint that SQLite has itself flushed, written over
+    /// from its start, so a flush after a commit covers every byte of it.
+    /// </summary>
+    private async Task FlushLoopAsync()
+    {
+        var flushed = new List<List<QueuedWrite>>();
+        while (await _committed.Reader.WaitToReadAsync())
+        {
+            flushed.Clear();
+            while (_committed.Reader.TryRead(out var batch))
             {
-                if (results[i].Error is { } error)
+                flushed.Add(batch);
+            }
+            Exception? failed = null;
+            try
+            {
+                BeforeFlush?.Invoke();
+                _log?.Flush(flushToDisk: true);
+            }
+            catch (IOException error)
+            {
+                // Committed but maybe not on the disk: no acknowledgement. A client that sends the same
+                // idempotency key again gets the stored reply.
+                failed = error;
+            }
+            foreach (var batch in flushed)
+            {
+                foreach (var write in batch)
                 {
-                    batch[i].Done.TrySetException(error);
-                }
-                else
-                {
-                    batch[i].Done.TrySetResult(results[i].Value);
+                    if ((failed ?? write.Error) is { } error)
+                    {
+                        write.Done.TrySetException(error);
+                    }
+                    else
+                    {
+                        write.Done.TrySetResult(write.Result);
+                    }
                 }
             }
         }
@@ -220,6 +278,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             await _writerLoop;
         }
+        if (_flushLoop != null)
+        {
+            await _flushLoop;
+        }
         if (_writer != null)
         {
             await _writer.DisposeAsync();
@@ -230,10 +292,16 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await _watch.DisposeAsync();
         }
         SqliteConnection.ClearAllPools();
+        // Closed after SQLite's own handles of the file.
+        _log?.Dispose();
     }
 
     private sealed record QueuedWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> Work)
     {
         public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public object? Result { get; set; }
+
+        public Exception? Error { get; set; }
     }
 }
