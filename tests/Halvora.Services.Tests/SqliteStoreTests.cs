@@ -107,4 +107,22 @@ public sealed class SqliteStoreTests : IAsyncLifetime
         var again = await store.SubmitAsync(write, Format, default);
         Assert.Equal((200, "40"), (again.Status, again.Body));
     }
+
+    [Fact]
+    public async Task The_log_is_copied_into_the_database_file_in_the_background()
+    {
+        var path = Path.Combine(_folder, "checkpoint.db");
+        await using var store = new SqliteLeaderboardStore("Data Source=" + path) { CheckpointInterval = TimeSpan.FromMilliseconds(20) };
+        await store.OpenAsync(default);
+        var before = new FileInfo(path).Length;
+
+        await Task.WhenAll(Enumerable.Range(0, 500).Select(i => store.CreatePlayerAsync(new PlayerRecord("p" + i, "Player " + i, new byte[32], new byte[16], 1, 0), default)));
+
+        // The writer never checkpoints; without the background loop the file would keep its first size for good.
+        for (var tries = 0; new FileInfo(path).Length <= before && tries < 500; tries++)
+        {
+            await Task.Delay(20);
+        }
+        Assert.True(new FileInfo(path).Length > before, $"the database file stayed at {before} bytes");
+    }
 }

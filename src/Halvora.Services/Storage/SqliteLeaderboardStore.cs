@@ -10,6 +10,8 @@ namespace Halvora.Services.Storage;
 /// second loop then flushes the log file to the disk and only after that acknowledges the batch. So one
 /// flush acknowledges every batch committed since the last one, and the writer goes on with the next
 /// batch while the disk works, instead of waiting for each flush in turn as synchronous=FULL would.
+/// Checkpoints (copying the log into the database file) run on a connection of their own in the
+/// background, so the writer never stalls on one.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
@@ -26,8 +28,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly Channel<List<QueuedWrite>> _committed = Channel.CreateUnbounded<List<QueuedWrite>>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private SqliteConnection? _writer;
     private FileStream? _log;
+    private SqliteConnection? _checkpointer;
+    private readonly CancellationTokenSource _stopping = new();
     private Task? _writerLoop;
     private Task? _flushLoop;
+    private Task? _checkpointLoop;
+
+    /// <summary>How often the log is copied into the database file; tests shorten it.</summary>
+    internal TimeSpan CheckpointInterval { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Runs just before each flush of the log; tests hold or fail flushes with it.</summary>
     internal Action? BeforeFlush { get; set; }
@@ -75,12 +83,44 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             _log = new FileStream(Pragma("database_list", column: 2) + "-wal", FileMode.Open, FileAccess.ReadWrite,
                 FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-            await LeaderboardSql.ExecuteAsync(_writer, null, "PRAGMA synchronous=NORMAL", cancellation);
+            await LeaderboardSql.ExecuteAsync(_writer, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0", cancellation);
+            // A checkpoint on a synchronous=FULL connection flushes the log before and the database file after it.
+            _checkpointer = new SqliteConnection(_connectionString);
+            await _checkpointer.OpenAsync(cancellation);
+            await LeaderboardSql.ExecuteAsync(_checkpointer, null, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000", cancellation);
         }
         _watch = new SqliteConnection(_connectionString);
         await _watch.OpenAsync(cancellation);
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
         _flushLoop = Task.Run(FlushLoopAsync, CancellationToken.None);
+        if (_checkpointer != null)
+        {
+            _checkpointLoop = Task.Run(CheckpointLoopAsync, CancellationToken.None);
+        }
+    }
+
+    /// <summary>Copies what the log holds into the database file, beside the writer, which goes on appending.</summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token))
+            {
+                try
+                {
+                    await LeaderboardSql.ExecuteAsync(_checkpointer!, null, "PRAGMA wal_checkpoint(PASSIVE)", _stopping.Token);
+                }
+                catch (SqliteException)
+                {
+                    // Busy (another process checkpointing) or the disk failed: the next tick tries again.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
     }
 
     private string Pragma(string name, int column = 0)
@@ -273,6 +313,15 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public async ValueTask DisposeAsync()
     {
+        await _stopping.CancelAsync();
+        if (_checkpointLoop != null)
+        {
+            await _checkpointLoop;
+        }
+        if (_checkpointer != null)
+        {
+            await _checkpointer.DisposeAsync();
+        }
         _writes.Writer.TryComplete();
         if (_writerLoop != null)
         {
@@ -294,6 +343,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         SqliteConnection.ClearAllPools();
         // Closed after SQLite's own handles of the file.
         _log?.Dispose();
+        _stopping.Dispose();
     }
 
     private sealed record QueuedWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> Work)
