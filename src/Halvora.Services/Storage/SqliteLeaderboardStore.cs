@@ -7,15 +7,17 @@ namespace Halvora.Services.Storage;
 /// The store in one SQLite file in WAL mode. Reads run in parallel on pooled connections. Writes go
 /// through one writer that commits whatever has queued up in a single transaction (each write in its own
 /// savepoint, so one failing write fails alone). A commit only writes the log (synchronous=NORMAL); a
-/// second loop then flushes the log file to the disk and only after that acknowledges the batch. So one
-/// flush acknowledges every batch committed since the last one, and the writer goes on with the next
-/// batch while the disk works, instead of waiting for each flush in turn as synchronous=FULL would.
+/// flush loop then flushes the log file to the disk and only after that acknowledges the batch. The
+/// writer goes on with the next batch while the disk works, instead of waiting for each flush in turn as
+/// synchronous=FULL would, and a batch committed while one flush runs starts its own on a second loop
+/// (the disk serves overlapping flushes of one file about as fast as one) instead of waiting for it.
 /// Checkpoints (copying the log into the database file) run on a connection of their own in the
 /// background, so the writer never stalls on one.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private const int MAX_BATCH = 256;
+    private const int FLUSH_LOOPS = 2;
 
     private readonly string _connectionString;
     private readonly Channel<QueuedWrite> _writes = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
@@ -25,13 +27,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly Lock _watchGate = new();
     private SqliteConnection? _watch;
     private SqliteCommand? _dataVersion;
-    private readonly Channel<List<QueuedWrite>> _committed = Channel.CreateUnbounded<List<QueuedWrite>>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly Channel<List<QueuedWrite>> _committed = Channel.CreateUnbounded<List<QueuedWrite>>(new UnboundedChannelOptions { SingleWriter = true });
     private SqliteConnection? _writer;
     private FileStream? _log;
     private SqliteConnection? _checkpointer;
     private readonly CancellationTokenSource _stopping = new();
     private Task? _writerLoop;
-    private Task? _flushLoop;
+    private Task? _flushLoops;
     private Task? _checkpointLoop;
 
     /// <summary>How often the log is copied into the database file; tests shorten it.</summary>
@@ -92,7 +94,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         _watch = new SqliteConnection(_connectionString);
         await _watch.OpenAsync(cancellation);
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
-        _flushLoop = Task.Run(FlushLoopAsync, CancellationToken.None);
+        _flushLoops = Task.WhenAll(Enumerable.Range(0, FLUSH_LOOPS).Select(_ => Task.Run(FlushLoopAsync, CancellationToken.None)));
         if (_checkpointer != null)
         {
             _checkpointLoop = Task.Run(CheckpointLoopAsync, CancellationToken.None);
@@ -268,9 +270,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     /// <summary>
-    /// Flushes the log once for every batch committed since the last flush, then acknowledges them. The
-    /// log is only ever appended to or, after a checkpoint that SQLite has itself flushed, written over
-    /// from its start, so a flush after a commit covers every byte of it.
+    /// Flushes the log once for every batch committed and not yet taken by another flush, then acknowledges
+    /// them. The log is only ever appended to or, after a checkpoint that SQLite has itself flushed, written
+    /// over from its start, and a flush covers every byte written to the file before it began: so when a
+    /// batch is acknowledged, it and every batch before it are on the disk, even when the two loops finish
+    /// out of order (recovery reads the log's frames only up to the first one missing).
     /// </summary>
     private async Task FlushLoopAsync()
     {
@@ -327,9 +331,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             await _writerLoop;
         }
-        if (_flushLoop != null)
+        if (_flushLoops != null)
         {
-            await _flushLoop;
+            await _flushLoops;
         }
         if (_writer != null)
         {
