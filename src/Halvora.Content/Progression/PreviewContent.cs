@@ -42,6 +42,10 @@ public static class PreviewContent
 
     public static readonly Color Background = new(0.03f, 0.05f, 0.12f, 1f);
 
+    /// <summary>How far the stage camera looks down, and from how far to the right of behind, degrees.</summary>
+    private const float CAMERA_PITCH = 22f;
+    private const float CAMERA_YAW = -35f;
+
     public sealed class Handles
     {
         /// <summary>The stage template the store makes its preview from.</summary>
@@ -103,7 +107,7 @@ public static class PreviewContent
         o.Layer = GameLayers.PREVIEW;
         o.Transform.Position = at;
         var pivot = Child(o.Transform, "Pivot");
-        pivot.LocalRotation = Rotation.Euler(24f, 35f, 0f);
+        pivot.LocalRotation = Rotation.Euler(CAMERA_PITCH, CAMERA_YAW, 0f);
         var cameraTransform = Child(pivot, "Camera");
         camera = cameraTransform.SceneObject.AddComponent<Camera>();
         camera.fieldOfView = FIELD_OF_VIEW;
@@ -201,7 +205,9 @@ public static class PreviewContent
         bool damage = card is DamageWallCard;
         var root = SceneObject.CreateTemplate(card.Name + " Preview");
         root.Layer = GameLayers.PREVIEW;
+        // Turned to face the camera, so that the offer reads as it does in flight.
         var gate = Child(root.Transform, "Gate");
+        gate.LocalRotation = Rotation.Euler(0f, CAMERA_YAW, 0f);
         GateModels.Frame().AddRenderer(gate.SceneObject);
         var color = damage ? new Vector4(1f, 0.55f, 0.15f, 1f) : new Vector4(0.3f, 0.75f, 1f, 1f);
         Opening(gate, -1f, damage ? DamageArea : ShieldArea, damage ? IconGlyphs.BOLT : IconGlyphs.SHIELD, damage ? "DAMAGE x2" : "SHIELDS UP", color);
@@ -290,7 +296,7 @@ public static class PreviewContent
         return mesh == null ? new Box(-Vector3.One * 0.5f, Vector3.One * 0.5f) : new Box(mesh.BoundsMin, mesh.BoundsMax);
     }
 
-    // Far enough back that the model's bounding sphere fills about four fifths of the picture's height.
+    // Far enough back that the model's bounding sphere about fills the picture's height.
     private static float Distance(SceneObject model)
     {
         var min = new Vector3(float.MaxValue);
@@ -310,7 +316,7 @@ public static class PreviewContent
             }
         }
         float radius = (max - min).Length() * 0.5f;
-        return radius / MathF.Tan(FIELD_OF_VIEW * 0.5f * MathF.PI / 180f) * 1.1f;
+        return radius / MathF.Tan(FIELD_OF_VIEW * 0.5f * MathF.PI / 180f) * 0.95f;
     }
 
     private static Matrix4x4 LocalToRoot(Transform t, Transform root)
