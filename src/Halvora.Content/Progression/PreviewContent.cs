@@ -20,7 +20,7 @@ namespace Halvora.Content.Progression;
 /// Every card gets a preview model: the ship classes as their own models with preview guns and turrets at
 /// the ships' muzzles, drifting as if flying and firing harmless tracers; the shield and damage cards as a
 /// gate offering them; buildings on a deck plate. A second stage draws each model once into its card's
-/// tile picture at start.
+/// tile picture the first time the store opens.
 /// </summary>
 public static class PreviewContent
 {
@@ -59,8 +59,11 @@ public static class PreviewContent
         public required CardThumbnails Thumbnails { get; init; }
     }
 
-    /// <summary>Gives every card of <paramref name="groups"/> its preview model, distance and tile picture.</summary>
-    public static Handles Build(IReadOnlyList<CardGroupProfile> groups)
+    /// <summary>
+    /// Gives every card of <paramref name="groups"/> its preview model, distance and tile picture; the
+    /// pictures are drawn the first time <paramref name="store"/> (the store window's object) is shown.
+    /// </summary>
+    public static Handles Build(IReadOnlyList<CardGroupProfile> groups, SceneObject store)
     {
         var tracer = Tracer();
         var cards = new List<CardProfile>();
@@ -88,15 +91,12 @@ public static class PreviewContent
 
         var texture = new RenderTexture(VIEW_WIDTH, VIEW_HEIGHT, "Store Preview");
         var stage = Stage(SceneObject.CreateTemplate("Preview"), STAGE_POSITION, texture, out _);
-        var thumbnailObject = new SceneObject("Card Thumbnails");
-        thumbnailObject.SetActive(false);
-        var thumbnails = thumbnailObject.AddComponent<CardThumbnails>();
+        var thumbnails = store.AddComponent<CardThumbnails>();
         var thumbnailStage = new SceneObject("Thumbnail Stage");
         thumbnailStage.SetActive(false);
         thumbnails.stage = Stage(thumbnailStage, THUMBNAIL_STAGE_POSITION, cards.Count > 0 ? cards[0].Icon!.Texture! : texture, out var view);
         thumbnails.view = view;
         thumbnails.cards.AddRange(cards);
-        thumbnailObject.SetActive(true);
         return new Handles { Stage = stage, View = new Sprite(texture), Tracer = tracer, Thumbnails = thumbnails };
     }
 

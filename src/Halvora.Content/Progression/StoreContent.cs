@@ -61,7 +61,7 @@ public static class StoreContent
         store.groups.Add(new StoreGroup { Prefab = shipRow, Profile = cards.Ships });
         store.groups.Add(new StoreGroup { Prefab = cardRow, Profile = cards.Walls });
         store.groups.Add(new StoreGroup { Prefab = cardRow, Profile = buildings });
-        var previews = PreviewContent.Build([cards.Ships, cards.Walls, buildings]);
+        var previews = PreviewContent.Build([cards.Ships, cards.Walls, buildings], o);
         store.previewPrefab = previews.Stage;
         store.previewView = previews.View;
 

@@ -7,9 +7,10 @@ using Halvora.Weapons;
 namespace Halvora.UI;
 
 /// <summary>
-/// Draws the store's tile pictures from the cards' own preview models, once, at start: one card per
-/// frame, each model put on a stage of its own and drawn by <see cref="view"/> into the texture of the
-/// card's picture. Cards without a model, or whose picture is a file, are passed over.
+/// Draws the store's tile pictures from the cards' own preview models, once, the first time the store
+/// is shown: one card per frame, each model put on a stage of its own and drawn by <see cref="view"/>
+/// into the texture of the card's picture. Cards without a model, or whose picture is a file, are
+/// passed over. Closing the store midway leaves the rest for the next time it opens.
 /// </summary>
 public class CardThumbnails : Component
 {
@@ -22,6 +23,7 @@ public class CardThumbnails : Component
     public List<CardProfile> cards = [];
 
     private int _drawn;
+    private int _next;
     private bool _done;
 
     /// <summary>Cards whose picture has been drawn.</summary>
@@ -30,12 +32,33 @@ public class CardThumbnails : Component
     /// <summary>Every picture is drawn and the stage is cleared.</summary>
     public bool IsDone => _done;
 
-    protected override void OnStart() => StartRoutine(DrawAll());
+    protected override void OnEnable()
+    {
+        if (!_done)
+        {
+            StartRoutine(DrawAll());
+        }
+    }
+
+    // The card on the stage may not have been drawn yet: it goes again next time, and the stage is
+    // cleared so that its camera stops drawing while the store is closed.
+    protected override void OnDisable()
+    {
+        if (_done || stage.Model == null)
+        {
+            return;
+        }
+        _next--;
+        _drawn--;
+        view.Enabled = false;
+        stage.Disable();
+    }
 
     private IEnumerator<Wait> DrawAll()
     {
-        foreach (var card in cards)
+        while (_next < cards.Count)
         {
+            var card = cards[_next++];
             if (card.Preview == null || card.Icon?.Texture is not { } texture)
             {
                 continue;

@@ -196,10 +196,14 @@ public sealed class StorePreviewTests : IDisposable
     }
 
     [Fact]
-    public void TilePicturesAreDrawnOnceFromTheModelsAtStartAndTheStageIsCleared()
+    public void TilePicturesAreDrawnOnceFromTheModelsWhenTheStoreFirstOpensAndTheStageIsCleared()
     {
-        var thumbnails = SceneGraph.Find("Card Thumbnails")!.GetComponent<CardThumbnails>()!;
-        _game.Host.StepUntil(() => thumbnails.IsDone, 60);
+        var thumbnails = Store.GetComponent<CardThumbnails>()!;
+        _game.Host.Step(35);
+        Assert.Equal(0, thumbnails.Drawn);
+        Windows.Buttons[1].GetComponent<Button>()!.Click();
+        // One card a frame, each once.
+        _game.Host.StepUntil(() => thumbnails.IsDone, 20);
         Assert.Equal(12, thumbnails.Drawn);
         Assert.False(thumbnails.stage.SceneObject.ActiveSelf);
         Assert.Equal(0, thumbnails.stage.spot.ChildCount);
