@@ -14,7 +14,7 @@ public sealed class CameraLayerTests : IDisposable
 
     private readonly HeadlessHost _host = new();
     private readonly Mesh _mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Box");
-    private readonly Material _material = new(Shaders.Lit, "Metal");
+    private readonly Material _material = new(new Shader("Tests/Plain", "", ""), "Metal");
 
     public void Dispose() => _host.Dispose();
 
