@@ -91,6 +91,8 @@ public static class PreviewContent
 
         var texture = new RenderTexture(VIEW_WIDTH, VIEW_HEIGHT, "Store Preview");
         var stage = Stage(SceneObject.CreateTemplate("Preview"), STAGE_POSITION, texture, out _);
+        // The distances fit a model into a square tile picture; the store's wide picture comes closer.
+        stage.scaleDistance = 0.8f;
         var thumbnails = store.AddComponent<CardThumbnails>();
         var thumbnailStage = new SceneObject("Thumbnail Stage");
         thumbnailStage.SetActive(false);
