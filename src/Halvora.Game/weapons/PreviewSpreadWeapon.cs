@@ -14,8 +14,6 @@ public class PreviewSpreadWeapon : PreviewWeapon
     protected override void PrepareBullet(PreviewBullet bullet, Transform spot)
     {
         base.PrepareBullet(bullet, spot);
-        float x = Random.Range(-spreadAngle, spreadAngle);
-        float y = Random.Range(-spreadAngle, spreadAngle);
-        bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, Rotation.Euler(x, y, 0f));
+        bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, SpreadSpotsWeapon.RandomDeflection(spreadAngle));
     }
 }

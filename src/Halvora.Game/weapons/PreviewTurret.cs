@@ -69,11 +69,7 @@ public class PreviewTurret : Component
         yield return Wait.RealSeconds(Random.Value * reloadDelay);
         while (true)
         {
-            float x = Random.Range(-angle, angle);
-            float y = Random.Range(-angle, angle);
-            _angle = Rotation.Euler(x, y, 0f);
-            head.LocalRotation = Rotation.Product(_headRotation, Rotation.Euler(0f, y, 0f));
-            barrel.LocalRotation = Rotation.Euler(x, 0f, 0f);
+            _angle = BurstTurret.AimBurst(head, barrel, _headRotation, angle);
             for (int i = 1; i <= shots; i++)
             {
                 index = (index + 1) % spots.Count;
