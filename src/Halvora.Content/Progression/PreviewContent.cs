@@ -193,7 +193,9 @@ public static class PreviewContent
         var source = card.prefab.Transform;
         var bounds = Bounds(source);
         var model = Mirror(source, root.Transform, new Dictionary<Transform, Transform>());
-        model.LocalPosition = -bounds.Center;
+        // Centred with the deck plate under it, so that the plate stays in the picture.
+        const float DECK_DEPTH = 0.4f;
+        model.LocalPosition = -new Vector3(bounds.Center.X, (bounds.Min.Y - DECK_DEPTH + bounds.Max.Y) * 0.5f, bounds.Center.Z);
         var plate = Child(model, "Deck");
         float side = MathF.Max(bounds.Size.X, bounds.Size.Z) * 1.5f;
         plate.LocalPosition = new Vector3(bounds.Center.X, bounds.Min.Y - 0.15f, bounds.Center.Z);
