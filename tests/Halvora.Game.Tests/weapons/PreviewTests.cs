@@ -280,6 +280,25 @@ public sealed class PreviewTests : IDisposable
     }
 
     [Fact]
+    public void AStageFiringInSteadyStateAllocatesNothing()
+    {
+        var stage = Stage(Vector3.Zero);
+        var model = Model(EGun.Turret, spots: 2);
+        var spread = model.AddComponent<PreviewSpreadWeapon>();
+        spread.bulletPrefab = _tracer;
+        spread.spots = model.GetComponent<PreviewTurret>()!.spots;
+        model.AddComponent<PreviewFly>();
+        stage.Prepare(model, 1f);
+        // Long enough for the pool and the lists of fired tracers to reach their steady size.
+        _host.AdvanceRealTime(6f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.AdvanceRealTime(4f);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(TracersInScene > 0);
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
     public void ACardWithoutAModelHidesTheStage()
     {
         var stage = Stage(Vector3.Zero);
