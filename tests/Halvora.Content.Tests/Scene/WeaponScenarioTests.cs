@@ -61,9 +61,21 @@ public sealed class WeaponScenarioTests
         game.Host.AdvanceRealTime(1f);
         var fleet = PlayerShipManager.Instance!;
         fleet.Crew = crew;
-        // Crowd control adds, swaps and packs one ship per frame until the ships stand for the crew.
-        game.Host.StepUntil(() => fleet.CurrentCrew == crew && fleet.ShipsCount <= 20, maxFrames: 5000);
-        game.Host.AdvanceGameTime(1.2f); // withdrawn ships have left
+        // Crowd control adds, swaps and packs one ship per frame until the ships stand for the crew. The
+        // ships are shielded meanwhile: a wide fleet forming over the first deck can clip its buildings.
+        game.Host.StepUntil(() => Shielded(true) && fleet.CurrentCrew == crew && fleet.ShipsCount <= 20, maxFrames: 5000);
+        float end = Clock.Time + 1.2f; // withdrawn ships have left
+        game.Host.StepUntil(() => Shielded(true) && Clock.Time >= end);
+        Shielded(false);
+    }
+
+    private static bool Shielded(bool on)
+    {
+        foreach (var ship in SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>())
+        {
+            ship.IsVulnerable = on;
+        }
+        return true;
     }
 
     private static List<PlayerShip> Flying() =>
@@ -209,7 +221,7 @@ public sealed class WeaponScenarioTests
         game.Host.TimeScale = 1f;
         game.Host.StepUntil(() => !drone.SceneObject.ActiveSelf, maxFrames: 200);
         Assert.InRange(Clock.Time - diedAt, 0.5f, 0.55f);
-        Assert.Equal(0f, dissolve.OwnMaterial!.GetFloat(AnimateDissolve.DissolveValueId));
+        Assert.Equal(0f, dissolve.OwnMaterial!.GetFloat(ShaderProperties.DissolveValue));
         game.Host.AdvanceGameTime(1.5f);
         Assert.Empty(Pool.GetPrefabPool(game.Scene.Weapons.SmallExplosion).Folder.SceneObject
             .GetComponentsInChildren<EffectBurst>(includeInactive: false));
@@ -257,7 +269,7 @@ public sealed class WeaponScenarioTests
 
     private static string Snapshot(Material m)
     {
-        int[] ids = [Shield.IdEmissiveIntensity, Shield.IdEmissiveColor, DamagedMaterial.DamageValueId, AnimateDissolve.DissolveValueId];
+        int[] ids = [ShaderProperties.EmissiveIntensity, ShaderProperties.EmissiveColor, ShaderProperties.DamageValue, ShaderProperties.DissolveValue];
         return m.ValueCount + ":" + string.Join(",", ids.Select(id => m.GetVector(id).ToString()));
     }
 
