@@ -77,9 +77,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
                 """, cancellation);
             await CheckSchemaVersionAsync(_writer, transaction, cancellation);
+            // Always a change, so that this commit writes the log and SQLite flushes it and its folder entry
+            // (the log file is made anew at each first open); later commits leave the flushing to us.
+            await LeaderboardSql.WriteMetaAsync(_writer, transaction, "opened_at",
+                DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellation);
             await transaction.CommitAsync(cancellation);
         }
-        // That commit ran with synchronous=FULL, so a log file just made is on the disk with its folder entry.
+        // That commit ran with synchronous=FULL, so the log file is on the disk with its folder entry.
         // Without WAL (a file system that cannot share memory) every commit stays a full flush.
         if (Pragma("journal_mode") == "wal")
         {
