@@ -40,15 +40,6 @@ internal static class LeaderboardSql
         await command.Db.ExecuteNonQueryAsync(cancellation);
     }
 
-    public static async Task WriteMetaAsync(DbConnection connection, DbTransaction? transaction, string name, string value, CancellationToken cancellation)
-    {
-        await using var command = Command(connection, transaction,
-            "INSERT INTO meta (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = excluded.value");
-        Add(command.Db, "@name", name);
-        Add(command.Db, "@value", value);
-        await command.Db.ExecuteNonQueryAsync(cancellation);
-    }
-
     public static async Task<byte[]> GetOrCreateSigningKeyAsync(DbConnection connection, DbTransaction? transaction, byte[] candidate, CancellationToken cancellation)
     {
         await WriteMetaIfAbsentAsync(connection, transaction, "signing_key", Convert.ToBase64String(candidate), cancellation);

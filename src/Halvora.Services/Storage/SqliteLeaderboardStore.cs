@@ -79,8 +79,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await CheckSchemaVersionAsync(_writer, transaction, cancellation);
             // Always a change, so that this commit writes the log and SQLite flushes it and its folder entry
             // (the log file is made anew at each first open); later commits leave the flushing to us.
-            await LeaderboardSql.WriteMetaAsync(_writer, transaction, "opened_at",
-                DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellation);
+            await LeaderboardSql.ExecuteAsync(_writer, transaction,
+                "INSERT INTO meta (name, value) VALUES ('opens', '1') ON CONFLICT (name) DO UPDATE SET value = CAST(value AS INTEGER) + 1",
+                cancellation);
             await transaction.CommitAsync(cancellation);
         }
         // That commit ran with synchronous=FULL, so the log file is on the disk with its folder entry.
