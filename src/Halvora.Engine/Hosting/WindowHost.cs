@@ -57,6 +57,7 @@ internal static unsafe class WindowHost
         LoadGamepadMappings();
         var input = new DesktopInput();
         var queue = new DrawQueue();
+        var targetQueue = new DrawQueue();
         var renderer = new GlRenderer();
         var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
@@ -108,6 +109,7 @@ internal static unsafe class WindowHost
                 using (Diagnostics.AllocationTrace.Enter("renderer"))
                 {
                     renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    RenderTextureCameras(renderer, targetQueue);
                 }
                 using (Diagnostics.AllocationTrace.Enter("UI drawing"))
                 {
@@ -165,6 +167,24 @@ internal static unsafe class WindowHost
         }
 
         return status;
+    }
+
+    // Cameras that draw into textures go after the window's scene and before the UI that shows them.
+    private static void RenderTextureCameras(GlRenderer renderer, DrawQueue queue)
+    {
+        var cameras = RenderWorld.TextureCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.targetTexture is not { } target)
+            {
+                continue;
+            }
+
+            queue.Clear();
+            RenderWorld.Collect(queue, cam, out var view, out var light);
+            renderer.Render(queue, view, light, target.Width, target.Height, target);
+        }
     }
 
     private static void HandleWindowKeys()
