@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Halvora.Content.Audio;
 using Halvora.Content.Scene;
+using Halvora.Engine.Diagnostics;
 using Halvora.Engine.Hosting;
 
 namespace Halvora.Benchmarks;
@@ -26,6 +27,7 @@ public static class BenchmarkGame
         host.Input.SetAxis("Horizontal", 1f);
         host.Step(1200);
 
+        var trace = Environment.GetEnvironmentVariable("HALVORA_BENCH_TRACE") != null ? AllocationTrace.Start() : null;
         var watch = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < FRAMES; i++)
@@ -38,6 +40,11 @@ public static class BenchmarkGame
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         watch.Stop();
+        if (trace != null)
+        {
+            AllocationTrace.Stop();
+            Console.WriteLine(trace.Report(FRAMES));
+        }
         Console.WriteLine($"BenchmarkGame: {PlayerShipManager.Instance.ShipsCount} ships, crew {PlayerShipManager.Instance.CurrentCrew}: " +
             $"{watch.Elapsed.TotalMilliseconds * 1000.0 / FRAMES:0.0} µs and {(double)bytes / FRAMES:0.0} bytes per frame over {FRAMES} frames");
     }
