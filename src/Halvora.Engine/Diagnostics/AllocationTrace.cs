@@ -15,6 +15,24 @@ public sealed class AllocationTrace
     /// <summary>Stages of the engine and the hosts outside any hook.</summary>
     public const string OUTSIDE = "outside any hook";
 
+    /// <summary>Inside the physics library's own step (Jitter2), contact callbacks left out.</summary>
+    public const string PHYSICS_LIBRARY = "physics library step";
+
+    /// <summary>Bytes counted so far for one place, all component types together.</summary>
+    public long BytesIn(string where)
+    {
+        Switch(_current);
+        long sum = 0;
+        foreach (var (key, bytes) in _bytes)
+        {
+            if (key.Where == where)
+            {
+                sum += bytes;
+            }
+        }
+        return sum;
+    }
+
     private static AllocationTrace? _active;
 
     // Room for every place a game has, so that counting a new one allocates nothing on the traced thread.

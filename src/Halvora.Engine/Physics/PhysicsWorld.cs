@@ -46,7 +46,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     private World _jitter;
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
-    private readonly List<Component> _queue = [];
+    private readonly List<Component> _queue = new(PAIRS / 4);
     // The bookkeeping of contacts and overlaps starts with room for a busy scene, so that a new peak
     // of touching pairs in play does not grow it.
     private const int PAIRS = 1024;
@@ -59,8 +59,8 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     private List<PendingContact> _dispatching = new(PAIRS / 4);
     private readonly List<IDynamicTreeProxy> _candidates = new(PAIRS / 4);
     private readonly List<Collider> _scratchColliders = [];
-    private readonly List<(ulong, ulong)> _scratchArbiters = [];
-    private readonly List<long> _scratchPairs = [];
+    private readonly List<(ulong, ulong)> _scratchArbiters = new(PAIRS / 4);
+    private readonly List<long> _scratchPairs = new(PAIRS / 4);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _queryMask;
@@ -120,7 +120,10 @@ internal sealed class PhysicsWorld : IPhysicsSystem
                     b._body!.Jitter.ApplyImpulse(impulse);
                 }
             }
-            _jitter.Step(h, false);
+            using (Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY))
+            {
+                _jitter.Step(h, false);
+            }
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -236,6 +239,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         b._worldIndex = -1;
         if (b._body!.World == this)
         {
+            using var library = Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY);
             b._body.Jitter.MotionType = MotionType.Static;
         }
     }
@@ -378,12 +382,15 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         }
         var t = b.Transform;
         var j = b._body.Jitter;
-        j.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        j.Position = JitterConvert.ToJ(t.Position);
-        j.Orientation = JitterConvert.ToJ(t.Rotation);
-        j.Velocity = JVector.Zero;
-        j.AngularVelocity = JVector.Zero;
-        j.ClearContactCache();
+        using (Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY))
+        {
+            j.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            j.Position = JitterConvert.ToJ(t.Position);
+            j.Orientation = JitterConvert.ToJ(t.Rotation);
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.ClearContactCache();
+        }
         if (!(b.mass > 0f) || !float.IsFinite(b.mass))
         {
             b.mass = 1f;
@@ -519,7 +526,10 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             c._shape.Translation = translation;
             c._shape.Transformation = linear;
         }
-        body.Jitter.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
+        using (Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY))
+        {
+            body.Jitter.AddShape(c._shape, MassInertiaUpdateMode.Preserve);
+        }
         body.Shapes.Add(c._shape);
         _shapesById[c._shape.ShapeId] = c._shape;
         c._attachedTo = body;
@@ -551,7 +561,10 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         {
             return;
         }
-        body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        using (Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY))
+        {
+            body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
         _shapesById.Remove(shape.ShapeId);
         ForgetContacts(shape.ShapeId);
         ForgetOverlaps(c._id);
@@ -634,6 +647,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     /// <summary>Jitter2 found a new touching shape pair; the first pair between two bodies raises the hooks.</summary>
     public void ContactBegan(Arbiter arbiter)
     {
+        using var traced = Diagnostics.AllocationTrace.Enter("contact began");
         var key = arbiter.Handle.Data.Key;
         if (!_shapesById.TryGetValue(key.Key1, out var a) || !_shapesById.TryGetValue(key.Key2, out var b))
         {
@@ -659,6 +673,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
 
     public void ContactEnded(Arbiter arbiter)
     {
+        using var traced = Diagnostics.AllocationTrace.Enter("contact ended");
         var key = arbiter.Handle.Data.Key;
         if (_arbiters.Remove((key.Key1, key.Key2), out long pair))
         {

@@ -21,6 +21,17 @@ public sealed class TowerOnEnable : Component
 
     public IReadOnlyList<SceneObject> Towers => _towers;
 
+    // Room for every segment, in the list and under each spot, from the start (a module made in advance
+    // then hangs its towers without allocating).
+    protected override void OnCreate()
+    {
+        _towers.Capacity = Math.Max(_towers.Capacity, spots.Count * Math.Max(1, bottomModules));
+        foreach (var spot in spots)
+        {
+            spot.Transform.EnsureChildCapacity(spot.Transform.ChildCount + Math.Max(1, bottomModules));
+        }
+    }
+
     protected override void OnEnable()
     {
         TowerSegments.Release(_towers);
