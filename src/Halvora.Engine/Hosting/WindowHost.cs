@@ -31,6 +31,8 @@ internal static unsafe class WindowHost
     {
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
+        // Glyphs rasterised once are kept for the next start's first frame.
+        UI.UIFonts.CacheFolder ??= Path.Combine(Platform.UserFolders.Cache, "glyphs");
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {

@@ -11,6 +11,9 @@ public static class UIFonts
     private static readonly Lazy<UIFont> _text = new(() => new UIFont("Exo2-SemiBold.ttf", Icons));
     private static readonly Lazy<UIFont> _display = new(() => new UIFont("Orbitron-Bold.ttf", Text));
 
+    /// <summary>Folder where rasterised glyphs are kept between starts (one file per face); null keeps none.</summary>
+    public static string? CacheFolder { get; set; }
+
     /// <summary>Folder that relative font paths are read from.</summary>
     public static string Folder { get; set; } = System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
 
