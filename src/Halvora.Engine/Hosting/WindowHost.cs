@@ -104,14 +104,21 @@ internal static unsafe class WindowHost
                 renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 UI.UIRenderer.DrawAll();
                 frames++;
-                if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
+                // The picture is read before the buffers swap, and written after the frame is counted:
+                // encoding a PNG is no part of drawing the frame.
+                Image? shot = null;
+                string? shotPath = null;
+                var lastCapture = options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames);
+                if (lastCapture)
                 {
-                    status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
+                    shotPath = options.ScreenshotPath;
+                    shot = Grab(options.ScreenshotCornerRadius);
                     quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
-                    Capture(ScreenshotFileName());
+                    shotPath = ScreenshotFileName();
+                    shot = Grab();
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
@@ -120,6 +127,10 @@ internal static unsafe class WindowHost
 
                 Raylib.EndDrawing();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
+                if (shot is { } image && !Save(image, shotPath!) && lastCapture)
+                {
+                    status = 1;
+                }
             }
         }
         finally
@@ -155,7 +166,20 @@ internal static unsafe class WindowHost
         }
     }
 
-    private static bool Capture(string path, float cornerRadius = 0f)
+    /// <summary>The window's picture as drawn so far, with rounded corners when a radius is given.</summary>
+    private static Image Grab(float cornerRadius = 0f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (cornerRadius > 0f)
+        {
+            RoundCorners(ref image, cornerRadius);
+        }
+        return image;
+    }
+
+    /// <summary>Writes a grabbed picture as a PNG and lets it go; false (with a message) when it could not be written.</summary>
+    private static bool Save(Image image, string path)
     {
         try
         {
@@ -165,15 +189,7 @@ internal static unsafe class WindowHost
                 Directory.CreateDirectory(dir);
             }
 
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            if (cornerRadius > 0f)
-            {
-                RoundCorners(ref image, cornerRadius);
-            }
-
             var ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
             if (!ok)
             {
                 Console.Error.WriteLine("Halvora: could not write screenshot " + path);
@@ -190,6 +206,10 @@ internal static unsafe class WindowHost
         {
             Console.Error.WriteLine("Halvora: could not write screenshot " + path + ": " + e.Message);
             return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
