@@ -31,8 +31,6 @@ internal static unsafe class WindowHost
     {
         // A fault in one component is logged and the game plays on.
         Scene.HookErrors.Rethrow = false;
-        // Glyphs rasterised once are kept for the next start's first frame.
-        UI.UIFonts.CacheFolder ??= Path.Combine(Platform.UserFolders.Cache, "glyphs");
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.TargetFrameRate < 0)
         {
@@ -40,6 +38,15 @@ internal static unsafe class WindowHost
         }
 
         RaylibLog.Install();
+        // Glyphs rasterised once are kept for the next start's first frame; the common ones are made (or
+        // read) while the window opens.
+        UI.UIFonts.CacheFolder ??= Path.Combine(Platform.UserFolders.Cache, "glyphs");
+        _ = UI.UIFonts.PrepareInBackground();
+        // The scene is built on another thread (in this flow's engine context) while the window opens:
+        // the two take about as long, and building touches neither the window nor the GPU. This thread
+        // leaves the engine's state alone until the build is done.
+        Screen.SetSize(options.Width, options.Height);
+        var built = Task.Run(buildScene);
         Raylib.SetConfigFlags(flags);
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -47,6 +54,8 @@ internal static unsafe class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Diagnostics.Log.Error("Halvora could not start: the window could not be opened.");
+            // The scene is not used, but nothing may still be building it when the engine closes.
+            ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
             return RaylibLog.NO_GRAPHICS_EXIT_CODE;
         }
 
@@ -71,13 +80,14 @@ internal static unsafe class WindowHost
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
+            // A fault in the build surfaces here, as it would have had the build run on this thread.
+            built.GetAwaiter().GetResult();
             Input.Input.Source = input;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.Audio)
             {
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
-            buildScene();
             while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
