@@ -74,12 +74,13 @@ internal sealed class Song
         {
             sends[b] = new float[window];
         }
-        // Each segment of a wave has its own scratch: the track's signal and one note's.
+        // Each segment of a wave has its own scratch: the track's signal and the longest note's.
         var scratch = new float[Math.Min(wave, segments)][][];
+        var segmentFrames = SegmentFrames(0, total);
+        var noteFrames = Math.Min(segmentFrames, LongestNoteFrames());
         for (var w = 0; w < scratch.Length; w++)
         {
-            var frames = SegmentFrames(0, total);
-            scratch[w] = [new float[frames], new float[frames], new float[frames], new float[frames]];
+            scratch[w] = [new float[segmentFrames], new float[segmentFrames], new float[noteFrames], new float[noteFrames]];
         }
         var delay = new PingPongDelay(Delay.Beats * SecondsPerBeat, Delay.Feedback);
         var hall = new Reverb(Hall.Size, Hall.Damp);
@@ -121,7 +122,26 @@ internal sealed class Song
             var final = first + count < segments ? Origin(first + count) : total;
             MixEffects(delay, hall, sends, final - windowStart, mixLeft.AsSpan(windowStart), mixRight.AsSpan(windowStart));
         }
+        // The sends and scratch are done with: collected before the master's output is made, the memory
+        // a song takes peaks while it renders, not on top of that.
+        scratch = null;
+        sends = null;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
         return Master(Name, mixLeft, mixRight, loop);
+    }
+
+    /// <summary>Frames of the longest note with its release.</summary>
+    private int LongestNoteFrames()
+    {
+        var longest = 1;
+        foreach (var track in _tracks)
+        {
+            foreach (var note in track.Notes)
+            {
+                longest = Math.Max(longest, (int)((note.Gate + track.Instrument.Release) * Dsp.RATE));
+            }
+        }
+        return longest;
     }
 
     private double SegmentSeconds => SEGMENT_BARS * 4 * SecondsPerBeat;

@@ -40,7 +40,7 @@ internal sealed class Track
     /// <summary>
     /// Renders the notes whose onsets fall in [from, to) seconds into a pair of buffers that begin
     /// at <paramref name="from"/>; what does not fit is cut. Each note is made in the scratch buffers,
-    /// which are at least as long as <paramref name="left"/>.
+    /// which hold the longest note with its release (or all of <paramref name="left"/>).
     /// </summary>
     public void Render(Span<float> left, Span<float> right, double from, double to, float[] scratchLeft, float[] scratchRight)
     {
