@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Halvora.Content.Presentation;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Rendering.Backend;
 using Raylib_cs;
@@ -17,8 +18,8 @@ public static class BenchmarkInstancing
         var renderer = new GlRenderer();
         var queue = new DrawQueue();
         var mesh = new MeshBuilder().Color(0.9f, 0.95f, 1f).Frustum(Vector3.Zero, 0.3f, 0.05f, 1.2f, 4, 45f).Box(new Vector3(0f, 0f, -0.3f), new Vector3(1.2f, 0.06f, 0.4f)).Build("Ship");
-        var material = Shaders.CreateLitMaterial("Hull", Vector4.One);
-        var emitter = new ParticleEmitter(5000, new Halvora.Engine.Rendering.Material(Shaders.Particle) { BlendMode = EBlendMode.Additive }) { Density = 1f };
+        var material = GameShaders.CreateLitMaterial("Hull", Vector4.One);
+        var emitter = new ParticleEmitter(5000, new Halvora.Engine.Rendering.Material(GameShaders.Particle) { BlendMode = EBlendMode.Additive }) { Density = 1f };
         var particles = new Particle[5000];
         var random = new System.Random(3);
         for (var i = 0; i < particles.Length; i++)

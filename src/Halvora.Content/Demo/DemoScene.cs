@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Content.Models;
+using Halvora.Content.Presentation;
 using Halvora.Content.Scene;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
@@ -73,7 +74,7 @@ public static class DemoScene
     private static void BuildSwarm()
     {
         var fighter = ShipModels.Player(1);
-        var flameMat = new Material(Shaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
+        var flameMat = new Material(GameShaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
         Vector3[] slots =
         {
             new(0f, 1.2f, 2f), new(-1.1f, 1.5f, 1.2f), new(1.1f, 1.5f, 1.2f), new(-0.6f, 0.7f, 0.6f), new(0.6f, 0.7f, 0.6f),
@@ -112,7 +113,7 @@ public static class DemoScene
             ship.AddComponent<Hover>().phase = i * 1.7f;
             if (i == 1)
             {
-                r.Material.SetFloat("_DamageValue", 0.55f);
+                r.Material.SetFloat(ShaderProperties.DamageValue, 0.55f);
             }
         }
 
@@ -127,7 +128,7 @@ public static class DemoScene
         boom.Transform.Position = new Vector3(5.5f, 2.2f, 16f);
         var ps = boom.AddComponent<ParticleSystem>();
         var e = ps.Emitter;
-        e.Material = new Material(Shaders.Particle, "Explosion") { BlendMode = EBlendMode.Additive };
+        e.Material = new Material(GameShaders.Particle, "Explosion") { BlendMode = EBlendMode.Additive };
         e.RateOverTime = 60f;
         e.Lifetime = new Vector2(0.5f, 1.1f);
         e.Speed = new Vector2(1f, 3.5f);

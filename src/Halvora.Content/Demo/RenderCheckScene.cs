@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvora.Content.Presentation;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -23,15 +24,15 @@ public static class RenderCheckScene
         light.Transform.Rotation = Rotation.Euler(new Vector3(35f, 25f, 0f));
         light.shadows = false;
         var cube = new MeshBuilder().Box(Vector3.Zero, new Vector3(2f, 2f, 2f)).Build("Cube");
-        Add(cube, Shaders.CreateLitMaterial("White", Vector4.One), Vector3.Zero);
-        var glow = Add(cube, Shaders.CreateLitMaterial("Green", new Vector4(0.1f, 0.5f, 0.1f, 1f)), new Vector3(-3.5f, 0f, 0f));
-        glow.Material.SetColor("_EmissiveColor", new Vector4(1f, 0.2f, 1f, 1f));
-        glow.Material.SetFloat("_EmissiveIntensity", emissive);
-        Add(cube, Shaders.CreateLitMaterial("Blue", new Vector4(0.1f, 0.2f, 1f, 1f)), new Vector3(3.5f, 0f, 2f));
-        var glass = Shaders.CreateLitMaterial("Red Glass", new Vector4(1f, 0f, 0f, 1f));
+        Add(cube, GameShaders.CreateLitMaterial("White", Vector4.One), Vector3.Zero);
+        var glow = Add(cube, GameShaders.CreateLitMaterial("Green", new Vector4(0.1f, 0.5f, 0.1f, 1f)), new Vector3(-3.5f, 0f, 0f));
+        glow.Material.SetColor(ShaderProperties.EmissiveColor, new Vector4(1f, 0.2f, 1f, 1f));
+        glow.Material.SetFloat(ShaderProperties.EmissiveIntensity, emissive);
+        Add(cube, GameShaders.CreateLitMaterial("Blue", new Vector4(0.1f, 0.2f, 1f, 1f)), new Vector3(3.5f, 0f, 2f));
+        var glass = GameShaders.CreateLitMaterial("Red Glass", new Vector4(1f, 0f, 0f, 1f));
         glass.BlendMode = EBlendMode.Alpha;
-        glass.SetFloat("_Alpha", 0.5f);
-        glass.SetFloat("_Unlit", 1f);
+        glass.SetFloat(ShaderProperties.Alpha, 0.5f);
+        glass.SetFloat(ShaderProperties.Unlit, 1f);
         var plate = new MeshBuilder().Box(Vector3.Zero, new Vector3(2.6f, 2.6f, 0.05f)).Build("Plate");
         Add(plate, glass, new Vector3(3.5f, 0f, -0.5f));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvora.Content.Models;
+using Halvora.Content.Presentation;
 using Halvora.Engine.Input;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
@@ -32,7 +33,7 @@ public static class FleetBuilder
     {
         // The mouse steers across the whole rectangle with a drag over half the window.
         Input.PointerAxisSpan = 2f * STEER_HALF_WIDTH / STEER_SPEED;
-        var flame = new Material(Shaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
+        var flame = new Material(GameShaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
         var ships = new Dictionary<int, PlayerShip>();
         foreach (var score in FleetContent.CLASS_SCORES)
         {
@@ -83,7 +84,7 @@ public static class FleetBuilder
         var ps = stars.AddComponent<ParticleSystem>();
         ps.maxParticles = 160;
         ps.playOnEnable = false;
-        ps.Emitter.Material = new Material(Shaders.Particle, "Dust Stars") { BlendMode = EBlendMode.Additive };
+        ps.Emitter.Material = new Material(GameShaders.Particle, "Dust Stars") { BlendMode = EBlendMode.Additive };
         var field = stars.AddComponent<StarField>();
         field.ps = ps;
         field.starsCount = 160;

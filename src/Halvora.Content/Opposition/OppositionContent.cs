@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvora.Content.Audio;
 using Halvora.Content.Models;
+using Halvora.Content.Presentation;
 using Halvora.Content.Scene;
 using Halvora.Content.Weapons;
 using Halvora.Enemies;
@@ -52,7 +53,7 @@ public static class OppositionContent
     {
         var difficulty = new SceneObject("GameSettings").AddComponent<GameSettings>();
         Difficulty(difficulty);
-        var flame = new Material(Shaders.Particle, "Enemy Engine Flame") { BlendMode = EBlendMode.Additive };
+        var flame = new Material(GameShaders.Particle, "Enemy Engine Flame") { BlendMode = EBlendMode.Additive };
         var bolt = weapons.EnemyBolt;
         var fighter = Ship("Enemy Fighter", EnemyModels.Fighter(), flame, weapons, audio, health: 12f, damage: 4f, fireDelay: 1.1f, speed: 3f, maxForce: 7f);
         var frigate = Ship("Enemy Frigate", EnemyModels.Frigate(), flame, weapons, audio, health: 35f, damage: 6f, fireDelay: 0.8f, speed: 2f, maxForce: 6f);

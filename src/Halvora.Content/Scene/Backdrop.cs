@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvora.Content.Presentation;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
@@ -15,9 +16,9 @@ public static class Backdrop
         var ps = sky.AddComponent<ParticleSystem>();
         ps.maxParticles = 600;
         ps.playOnEnable = false;
-        ps.Emitter.Material = new Material(Shaders.Particle, "Sky Stars") { BlendMode = EBlendMode.Additive };
-        ps.Emitter.Material.SetFloat("_Softness", 1f);
-        ps.Emitter.Material.SetFloat("_NoFog", 1f);
+        ps.Emitter.Material = new Material(GameShaders.Particle, "Sky Stars") { BlendMode = EBlendMode.Additive };
+        ps.Emitter.Material.SetFloat(ShaderProperties.Softness, 1f);
+        ps.Emitter.Material.SetFloat(ShaderProperties.NoFog, 1f);
         var random = new RandomSource(7);
         var points = new Particle[600];
         for (var i = 0; i < points.Length; i++)

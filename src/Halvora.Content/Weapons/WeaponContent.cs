@@ -2,6 +2,7 @@ using System.Numerics;
 using Halvora.Content.Audio;
 using Halvora.Content.Fleet;
 using Halvora.Content.Models;
+using Halvora.Content.Presentation;
 using Halvora.Content.Scene;
 using Halvora.Engine.Audio;
 using Halvora.Engine.Mathematics;
@@ -77,7 +78,7 @@ public static class WeaponContent
 
     public static Handles Build(GameAudio audio)
     {
-        var additive = new Material(Shaders.Particle, "Weapon Sparks") { BlendMode = EBlendMode.Additive };
+        var additive = new Material(GameShaders.Particle, "Weapon Sparks") { BlendMode = EBlendMode.Additive };
         var playerSpark = Spark("Player Hit Spark", additive, new Vector4(0.85f, 1f, 1f, 1f), new Vector4(0.2f, 0.85f, 1f, 0.9f));
         var enemySpark = Spark("Enemy Hit Spark", additive, new Vector4(1f, 0.95f, 0.7f, 1f), new Vector4(1f, 0.45f, 0.1f, 0.9f));
         var enemyMask = LayerMask.FromLayer(GameLayers.ENEMY) | LayerMask.FromLayer(GameLayers.STATION);

@@ -48,9 +48,10 @@ public sealed class ParticleEmitter
     /// <summary>The authored configuration the properties below read and write.</summary>
     public ParticleSettings Settings { get; }
 
+    /// <summary>The material the particles are drawn with; the content gives every emitter one (the engine has no particle shader of its own).</summary>
     public Material Material
     {
-        get => Settings.material ??= Shaders.CreateGlowMaterial("Particles", Vector4.One);
+        get => Settings.material ?? throw new InvalidOperationException("the particle emitter has no material");
         set => Settings.material = value;
     }
 
@@ -253,8 +254,14 @@ public sealed class ParticleEmitter
         }
     }
 
-    /// <summary>Queues the live particles for drawing.</summary>
-    public void Submit(DrawQueue queue) => queue.SubmitParticles(_centerSize, _colors, ParticleCount, Material);
+    /// <summary>Queues the live particles for drawing (none without a material).</summary>
+    public void Submit(DrawQueue queue)
+    {
+        if (Settings.material != null)
+        {
+            queue.SubmitParticles(_centerSize, _colors, ParticleCount, Settings.material);
+        }
+    }
 
     private float EffectiveDensity => Density >= 0f ? Density : QualitySettings.Current.ParticleDensity;
 

@@ -11,7 +11,6 @@ namespace Halvora;
 /// </summary>
 public sealed class AnimateDissolve : BaseMaterial
 {
-    public static readonly int DissolveValueId = Shader.PropertyToId("_DissolveValue");
 
     public Health health = null!;
 
@@ -36,7 +35,7 @@ public sealed class AnimateDissolve : BaseMaterial
     protected override void OnEnable()
     {
         _animating = false;
-        SetFloat(DissolveValueId, 1f);
+        SetFloat(ShaderProperties.DissolveValue, 1f);
     }
 
     protected override void OnDisable()
@@ -59,7 +58,7 @@ public sealed class AnimateDissolve : BaseMaterial
         ApplyMaterial();
         _timer.Activate(animationTime);
         _animating = true;
-        SetFloat(DissolveValueId, 1f);
+        SetFloat(ShaderProperties.DissolveValue, 1f);
     }
 
     // Polled on the game clock rather than run as a routine, so that a death allocates nothing; the
@@ -72,11 +71,11 @@ public sealed class AnimateDissolve : BaseMaterial
         }
         if (!_timer.IsFinished)
         {
-            SetFloat(DissolveValueId, 1f - _timer.Progress);
+            SetFloat(ShaderProperties.DissolveValue, 1f - _timer.Progress);
             return;
         }
         _animating = false;
-        SetFloat(DissolveValueId, 0f);
+        SetFloat(ShaderProperties.DissolveValue, 0f);
         Dispose(SceneObject, health, action);
     }
 

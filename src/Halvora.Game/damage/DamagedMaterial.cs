@@ -5,7 +5,6 @@ namespace Halvora;
 /// <summary>Drives "_DamageValue" of the object's material from its health: (1 − ratio)², 1 at zero health.</summary>
 public sealed class DamagedMaterial : BaseMaterial
 {
-    public static readonly int DamageValueId = Shader.PropertyToId("_DamageValue");
 
     /// <summary>The watched health.</summary>
     public Health health = null!;
@@ -18,7 +17,7 @@ public sealed class DamagedMaterial : BaseMaterial
 
     protected override void OnEnable()
     {
-        SetFloat(DamageValueId, 0f);
+        SetFloat(ShaderProperties.DamageValue, 0f);
         ApplyMaterial();
     }
 
@@ -34,6 +33,6 @@ public sealed class DamagedMaterial : BaseMaterial
     private void OnHealthChanged(IDamagable sender, float ratio)
     {
         float damage = 1f - ratio;
-        SetFloat(DamageValueId, damage * damage);
+        SetFloat(ShaderProperties.DamageValue, damage * damage);
     }
 }

@@ -12,7 +12,6 @@ namespace Halvora;
 /// </summary>
 public sealed class SelectArea : Component
 {
-    private const string ALPHA = "_Alpha";
 
     public Selector selector = null!;
 
@@ -106,9 +105,9 @@ public sealed class SelectArea : Component
     public void SetAlpha(float value)
     {
         EnsureMaterials();
-        _gray!.SetFloat(ALPHA, value);
-        _green!.SetFloat(ALPHA, value);
-        _red!.SetFloat(ALPHA, value);
+        _gray!.SetFloat(ShaderProperties.Alpha, value);
+        _green!.SetFloat(ShaderProperties.Alpha, value);
+        _red!.SetFloat(ShaderProperties.Alpha, value);
         var c = new Color(1f, 1f, 1f, value);
         text.color = c;
         iconText.color = c;

@@ -15,7 +15,6 @@ namespace Halvora;
 /// </summary>
 public sealed class Selector : Component
 {
-    private const string ALPHA = "_Alpha";
 
     /// <summary>Gates before this one in a run offer a good and a bad choice.</summary>
     public const int BETTER_GATES = 10;
@@ -143,7 +142,7 @@ public sealed class Selector : Component
         {
             foreach (var m in r.sharedMaterials)
             {
-                m.SetFloat(ALPHA, value);
+                m.SetFloat(ShaderProperties.Alpha, value);
             }
         }
         var c = new Color(1f, 1f, 1f, value);

@@ -13,8 +13,6 @@ public sealed class Shield : BaseMaterial
 {
     private const float GLOW_INTENSITY = 2f;
 
-    public static readonly int IdEmissiveIntensity = Shader.PropertyToId("_EmissiveIntensity");
-    public static readonly int IdEmissiveColor = Shader.PropertyToId("_EmissiveColor");
 
     private readonly List<BaseMaterial> _changers = [];
     private PlayerShip _playerShip = null!;
@@ -145,10 +143,10 @@ public sealed class Shield : BaseMaterial
         for (int i = 0; i < _changers.Count; i++)
         {
             var changer = _changers[i];
-            changer.SetFloat(IdEmissiveIntensity, intensity);
+            changer.SetFloat(ShaderProperties.EmissiveIntensity, intensity);
             if (color is Color c)
             {
-                changer.SetColor(IdEmissiveColor, c);
+                changer.SetColor(ShaderProperties.EmissiveColor, c);
             }
         }
         ApplyWhereAuthored();

@@ -12,17 +12,12 @@ namespace Halvora;
 /// </summary>
 public sealed class SphereMaskController : Component, IGameInitializer
 {
-    public const string MASK_POSITION = "_GLOBALMaskPosition";
-    public const string MASK_RADIUS = "_GLOBALMaskRadius";
-
     /// <summary>Seconds of game clock the radius takes to grow at run start.</summary>
     public float appearTime = 2f;
 
     /// <summary>Full radius of the mask, in scene units.</summary>
     public float radius = 0.5f;
 
-    private readonly int _shaderPosition = Shader.PropertyToId(MASK_POSITION);
-    private readonly int _shaderRadius = Shader.PropertyToId(MASK_RADIUS);
 
     public void InitGame(Game game)
     {
@@ -41,7 +36,7 @@ public sealed class SphereMaskController : Component, IGameInitializer
 
     protected override void OnEnable()
     {
-        Shader.SetGlobalFloat(_shaderRadius, 0f);
+        Shader.SetGlobalFloat(ShaderProperties.MaskRadius, 0f);
         PublishPosition();
     }
 
@@ -62,21 +57,21 @@ public sealed class SphereMaskController : Component, IGameInitializer
     private void PublishPosition()
     {
         var p = Transform.Position;
-        Shader.SetGlobalVector(_shaderPosition, new Vector4(p, 0f));
+        Shader.SetGlobalVector(ShaderProperties.MaskPosition, new Vector4(p, 0f));
     }
 
     private IEnumerator<Wait> Animate()
     {
         float progress = 0f;
-        Shader.SetGlobalFloat(_shaderRadius, 0f);
+        Shader.SetGlobalFloat(ShaderProperties.MaskRadius, 0f);
         yield return Wait.NextFrame;
         while (true)
         {
             progress += Clock.DeltaTime;
-            Shader.SetGlobalFloat(_shaderRadius, RadiusAt(progress));
+            Shader.SetGlobalFloat(ShaderProperties.MaskRadius, RadiusAt(progress));
             if (progress >= appearTime)
             {
-                Shader.SetGlobalFloat(_shaderRadius, radius);
+                Shader.SetGlobalFloat(ShaderProperties.MaskRadius, radius);
                 yield break;
             }
             yield return Wait.NextFrame;

@@ -209,7 +209,7 @@ public sealed class WeaponScenarioTests
         game.Host.TimeScale = 1f;
         game.Host.StepUntil(() => !drone.SceneObject.ActiveSelf, maxFrames: 200);
         Assert.InRange(Clock.Time - diedAt, 0.5f, 0.55f);
-        Assert.Equal(0f, dissolve.OwnMaterial!.GetFloat(AnimateDissolve.DissolveValueId));
+        Assert.Equal(0f, dissolve.OwnMaterial!.GetFloat(ShaderProperties.DissolveValue));
         game.Host.AdvanceGameTime(1.5f);
         Assert.Empty(Pool.GetPrefabPool(game.Scene.Weapons.SmallExplosion).Folder.SceneObject
             .GetComponentsInChildren<EffectBurst>(includeInactive: false));
@@ -257,7 +257,7 @@ public sealed class WeaponScenarioTests
 
     private static string Snapshot(Material m)
     {
-        int[] ids = [Shield.IdEmissiveIntensity, Shield.IdEmissiveColor, DamagedMaterial.DamageValueId, AnimateDissolve.DissolveValueId];
+        int[] ids = [ShaderProperties.EmissiveIntensity, ShaderProperties.EmissiveColor, ShaderProperties.DamageValue, ShaderProperties.DissolveValue];
         return m.ValueCount + ":" + string.Join(",", ids.Select(id => m.GetVector(id).ToString()));
     }
 

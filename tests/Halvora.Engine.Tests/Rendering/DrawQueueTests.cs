@@ -9,8 +9,8 @@ public class DrawQueueTests
     public void TransparentItemsSortByOrderThenFarToNearWithoutAllocating()
     {
         var mesh = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("Box");
-        var glass = new Material(Shaders.Lit, "Glass") { BlendMode = EBlendMode.Alpha };
-        var overlay = new Material(Shaders.Lit, "Overlay") { BlendMode = EBlendMode.Alpha, RenderOrder = 1 };
+        var glass = new Material(new Shader("Tests/Plain", "", ""), "Glass") { BlendMode = EBlendMode.Alpha };
+        var overlay = new Material(glass.Shader, "Overlay") { BlendMode = EBlendMode.Alpha, RenderOrder = 1 };
         var queue = new DrawQueue();
         void Fill()
         {

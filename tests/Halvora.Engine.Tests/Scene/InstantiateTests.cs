@@ -236,7 +236,7 @@ public sealed class InstantiateTests : IDisposable
         var template = SceneObject.CreateTemplate("Flame");
         var ps = template.AddComponent<Halvora.Engine.Rendering.ParticleSystem>();
         ps.playOnEnable = false;
-        var material = new Halvora.Engine.Rendering.Material(Halvora.Engine.Rendering.Shaders.Particle);
+        var material = new Halvora.Engine.Rendering.Material(new Halvora.Engine.Rendering.Shader("Tests/Particle", "", ""));
         ps.Emitter.Material = material;
         ps.Emitter.RateOverTime = 37f;
         var copy = SceneObject.Instantiate(ps);

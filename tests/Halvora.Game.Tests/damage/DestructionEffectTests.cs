@@ -4,16 +4,17 @@ using Halvora.Engine.Physics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 using Halvora.Explosions;
+using Halvora.Tests.presentation;
 
 namespace Halvora.Tests.damage;
 
 public sealed class DestructionEffectTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 0.02f);
-    private readonly Material _hull = Shaders.CreateLitMaterial("Hull", Vector4.One);
-    private readonly Material _glow = Shaders.CreateGlowMaterial("Glow", Vector4.One);
-    private readonly Material _damaged = Shaders.CreateLitMaterial("Damaged", Vector4.One);
-    private readonly Material _dissolve = Shaders.CreateLitMaterial("Dissolve", Vector4.One);
+    private readonly Material _hull = SurfaceMaterials.Lit("Hull");
+    private readonly Material _glow = SurfaceMaterials.Glow("Glow");
+    private readonly Material _damaged = SurfaceMaterials.Lit("Damaged");
+    private readonly Material _dissolve = SurfaceMaterials.Lit("Dissolve");
 
     public void Dispose() => _host.Dispose();
 
@@ -79,14 +80,14 @@ public sealed class DestructionEffectTests : IDisposable
 
         wreck.AddDamage(30f, EImpactType.Hit, null); // 25 % left
 
-        Assert.Equal(0.5625f, Value(wreck, DamagedMaterial.DamageValueId), 4);
-        Assert.Equal(0.5625f, Value(wreck, DamagedMaterial.DamageValueId, slot: 1), 4);
+        Assert.Equal(0.5625f, Value(wreck, ShaderProperties.DamageValue), 4);
+        Assert.Equal(0.5625f, Value(wreck, ShaderProperties.DamageValue, slot: 1), 4);
         wreck.AddDamage(30f, EImpactType.Hit, null);
         wreck.AddDamage(1f, EImpactType.Hit, null); // already dead
-        Assert.Equal(1f, Value(wreck, DamagedMaterial.DamageValueId), 4);
-        Assert.Equal(0f, _damaged.GetFloat(DamagedMaterial.DamageValueId));
-        Assert.Equal(0f, _glow.GetFloat(DamagedMaterial.DamageValueId));
-        Assert.False(_glow.HasOwnValue(DamagedMaterial.DamageValueId));
+        Assert.Equal(1f, Value(wreck, ShaderProperties.DamageValue), 4);
+        Assert.Equal(0f, _damaged.GetFloat(ShaderProperties.DamageValue));
+        Assert.Equal(0f, _glow.GetFloat(ShaderProperties.DamageValue));
+        Assert.False(_glow.HasOwnValue(ShaderProperties.DamageValue));
     }
 
     [Fact]
@@ -96,12 +97,12 @@ public sealed class DestructionEffectTests : IDisposable
         var wreck = Spawn(template);
         _host.Step();
         wreck.AddDamage(100f, EImpactType.Hit, null);
-        Assert.Equal(1f, Value(wreck, AnimateDissolve.DissolveValueId), 3);
+        Assert.Equal(1f, Value(wreck, ShaderProperties.DissolveValue), 3);
         Assert.NotSame(_glow, Slots(wreck)[1]); // the glow sub-mesh dissolves with the hull
 
         _host.AdvanceGameTime(0.24f);
-        Assert.Equal(0.52f, Value(wreck, AnimateDissolve.DissolveValueId), 1);
-        Assert.Equal(Value(wreck, AnimateDissolve.DissolveValueId), Value(wreck, AnimateDissolve.DissolveValueId, slot: 1));
+        Assert.Equal(0.52f, Value(wreck, ShaderProperties.DissolveValue), 1);
+        Assert.Equal(Value(wreck, ShaderProperties.DissolveValue), Value(wreck, ShaderProperties.DissolveValue, slot: 1));
         _host.TimeScale = 0f;
         _host.AdvanceRealTime(2f);
         Assert.True(wreck.SceneObject.ActiveSelf, "paused: the dissolve waits");
@@ -127,8 +128,8 @@ public sealed class DestructionEffectTests : IDisposable
         Assert.Same(wreck, again);
         Assert.Same(_hull, Slots(again)[0]);
         Assert.Same(_glow, Slots(again)[1]);
-        Assert.Equal(1f, again.SceneObject.GetComponent<AnimateDissolve>()!.OwnMaterial!.GetFloat(AnimateDissolve.DissolveValueId));
-        Assert.Equal(1f, _dissolve.GetFloat(AnimateDissolve.DissolveValueId));
+        Assert.Equal(1f, again.SceneObject.GetComponent<AnimateDissolve>()!.OwnMaterial!.GetFloat(ShaderProperties.DissolveValue));
+        Assert.Equal(1f, _dissolve.GetFloat(ShaderProperties.DissolveValue));
     }
 
     [Fact]
@@ -144,8 +145,8 @@ public sealed class DestructionEffectTests : IDisposable
         var again = Spawn(template);
 
         Assert.Same(damaged.OwnMaterial, Slots(again)[0]);
-        Assert.Equal(0f, Value(again, DamagedMaterial.DamageValueId));
-        Assert.Equal(1f, Value(again, AnimateDissolve.DissolveValueId));
+        Assert.Equal(0f, Value(again, ShaderProperties.DamageValue));
+        Assert.Equal(1f, Value(again, ShaderProperties.DissolveValue));
         again.Release();
         Assert.Same(_hull, Slots(again)[0]);
         Assert.Same(_glow, Slots(again)[1]);

@@ -4,6 +4,7 @@ using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
 using Halvora.Tests.fleet;
+using Halvora.Tests.presentation;
 
 namespace Halvora.Tests.gates;
 
@@ -19,8 +20,8 @@ internal sealed class BoostRig : IDisposable
     public readonly FleetScene scene = new(1);
     public readonly DamageManager damage;
     public readonly ShieldManager shields;
-    public readonly Material hull = Shaders.CreateLitMaterial("Hull", Vector4.One);
-    public readonly Material glow = Shaders.CreateGlowMaterial("Glow", Vector4.One);
+    public readonly Material hull = SurfaceMaterials.Lit("Hull");
+    public readonly Material glow = SurfaceMaterials.Glow("Glow");
     public readonly PlayerShip template;
     public readonly List<(string, float)> damageEvents = [];
     public readonly List<(string, float)> shieldEvents = [];
@@ -63,7 +64,7 @@ internal sealed class BoostRig : IDisposable
     public static (float Intensity, Vector4 Color)[] Glow(PlayerShip ship)
     {
         var slots = ship.SceneObject.GetComponent<MeshRenderer>()!.sharedMaterials;
-        return slots.Select(m => (m.GetFloat(Shield.IdEmissiveIntensity), m.GetColor(Shield.IdEmissiveColor))).ToArray();
+        return slots.Select(m => (m.GetFloat(ShaderProperties.EmissiveIntensity), m.GetColor(ShaderProperties.EmissiveColor))).ToArray();
     }
 
     public void Dispose() => scene.Dispose();

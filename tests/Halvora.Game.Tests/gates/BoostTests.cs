@@ -129,9 +129,9 @@ public sealed class BoostTests : IDisposable
         Assert.Equal(1, DamageManager.DamageMultiplier);
         Assert.Equal(hullValues, _rig.hull.ValueCount);
         Assert.Equal(glowValues, _rig.glow.ValueCount);
-        Assert.Equal(0f, _rig.hull.GetFloat(Shield.IdEmissiveIntensity));
-        Assert.Equal(0f, _rig.glow.GetFloat(Shield.IdEmissiveIntensity));
-        Assert.False(_rig.hull.HasOwnValue(Shield.IdEmissiveColor));
+        Assert.Equal(0f, _rig.hull.GetFloat(ShaderProperties.EmissiveIntensity));
+        Assert.Equal(0f, _rig.glow.GetFloat(ShaderProperties.EmissiveIntensity));
+        Assert.False(_rig.hull.HasOwnValue(ShaderProperties.EmissiveColor));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class SphereMaskControllerTests : IDisposable
         _host.Dispose();
     }
 
-    private static float Radius => Shader.GetGlobalFloat(SphereMaskController.MASK_RADIUS);
+    private static float Radius => Shader.GetGlobalFloat(ShaderProperties.MASK_RADIUS);
 
     private static SphereMaskController NewMask(float appearTime, float radius)
     {
@@ -73,9 +73,9 @@ public sealed class SphereMaskControllerTests : IDisposable
         mask.Transform.SetParent(trackerObject.Transform, keepWorldPose: false);
         mask.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -1f);
         _host.Step();
-        Assert.Equal(new System.Numerics.Vector4(3f, 0f, 9f, 0f), Shader.GetGlobalVector(SphereMaskController.MASK_POSITION));
+        Assert.Equal(new System.Numerics.Vector4(3f, 0f, 9f, 0f), Shader.GetGlobalVector(ShaderProperties.MASK_POSITION));
         trackerObject.Transform.Position = new System.Numerics.Vector3(3f, 0f, 30f);
         _host.Step();
-        Assert.Equal(29f, Shader.GetGlobalVector(SphereMaskController.MASK_POSITION).Z, 4);
+        Assert.Equal(29f, Shader.GetGlobalVector(ShaderProperties.MASK_POSITION).Z, 4);
     }
 }
