@@ -36,7 +36,9 @@ public sealed class GameProcess : IDisposable
         var game = new GameProcess("");
         var output = Path.Combine(game._root, "game");
         var publish = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "-o", output, "-nologo", "-v:quiet" })
+        // Its own intermediate folder, as tools/package.sh does: nothing left from other builds is reused.
+        var intermediate = Path.Combine(game._root, "build");
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "--artifacts-path", intermediate, "-o", output, "-nologo", "-v:quiet" })
         {
             publish.ArgumentList.Add(a);
         }
