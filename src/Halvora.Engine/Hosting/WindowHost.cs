@@ -68,6 +68,7 @@ internal static unsafe class WindowHost
         LoadGamepadMappings();
         var input = new DesktopInput();
         var queue = new DrawQueue();
+        var targetQueue = new DrawQueue();
         var renderer = new GlRenderer();
         var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
@@ -112,6 +113,7 @@ internal static unsafe class WindowHost
                 queue.Clear();
                 RenderWorld.Collect(queue, out var view, out var light);
                 renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                RenderTextureCameras(renderer, targetQueue);
                 UI.UIRenderer.DrawAll();
                 frames++;
                 // The picture is read before the buffers swap, and written after the frame is counted:
@@ -160,6 +162,24 @@ internal static unsafe class WindowHost
         }
 
         return status;
+    }
+
+    // Cameras that draw into textures go after the window's scene and before the UI that shows them.
+    private static void RenderTextureCameras(GlRenderer renderer, DrawQueue queue)
+    {
+        var cameras = RenderWorld.TextureCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.targetTexture is not { } target)
+            {
+                continue;
+            }
+
+            queue.Clear();
+            RenderWorld.Collect(queue, cam, out var view, out var light);
+            renderer.Render(queue, view, light, target.Width, target.Height, target);
+        }
     }
 
     private static void HandleWindowKeys()
