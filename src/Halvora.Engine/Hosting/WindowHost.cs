@@ -71,7 +71,8 @@ internal static unsafe class WindowHost
         var targetQueue = new DrawQueue();
         var renderer = new GlRenderer();
         var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
+        // rlgl counts a buffer's size in quads (four vertices, six indices each).
+        *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS);
         Rlgl.SetRenderBatchActive(batch);
         var status = 0;
         var appliedFps = int.MinValue;
