@@ -92,4 +92,16 @@ public sealed class GlyphCacheTests : IDisposable
         await RasteriseAsync(later, "Z");
         Assert.True(Face(font).TryGetGlyph('Z', out _));
     }
+
+    [Fact]
+    public async Task TheGlyphsMadeAheadCoverPrintableAsciiAndEveryIcon()
+    {
+        await UIFonts.PrepareInBackground().WaitAsync(TimeSpan.FromSeconds(60));
+
+        foreach (var face in new[] { UIFonts.Text, UIFonts.Display })
+        {
+            Assert.All(Enumerable.Range(' ', '~' - ' ' + 1).Where(face.HasGlyph), cp => Assert.True(face.TryGetGlyph(cp, out _), $"{face} lacks U+{cp:X4}"));
+        }
+        Assert.All(IconGlyphs.All, icon => Assert.True(UIFonts.Icons.TryGetGlyph(char.ConvertToUtf32(icon, 0), out _), $"icon U+{char.ConvertToUtf32(icon, 0):X4} not made"));
+    }
 }
