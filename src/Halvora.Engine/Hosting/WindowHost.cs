@@ -38,6 +38,8 @@ internal static unsafe class WindowHost
         }
 
         RaylibLog.Install();
+        // What the work beside the window's opening logs waits until the window is there.
+        Diagnostics.Log.HoldConsole();
         // Glyphs rasterised once are kept for the next start's first frame; the common ones are made (or
         // read) while the window opens.
         UI.UIFonts.CacheFolder ??= Path.Combine(Platform.UserFolders.Cache, "glyphs");
@@ -56,9 +58,11 @@ internal static unsafe class WindowHost
             Diagnostics.Log.Error("Halvora could not start: the window could not be opened.");
             // The scene is not used, but nothing may still be building it when the engine closes.
             ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+            Diagnostics.Log.ReleaseConsole(write: false);
             return RaylibLog.NO_GRAPHICS_EXIT_CODE;
         }
 
+        Diagnostics.Log.ReleaseConsole();
         Diagnostics.CrashReporter.Renderer = GlNative.Describe();
         Diagnostics.Log.Info("renderer: " + Diagnostics.CrashReporter.Renderer);
 
