@@ -68,6 +68,7 @@ internal static unsafe class WindowHost
 
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
+        using var quitSignals = QuitSignals.Register();
         Raylib.SetWindowMinSize(320, 180);
         LoadGamepadMappings();
         var input = new DesktopInput();
