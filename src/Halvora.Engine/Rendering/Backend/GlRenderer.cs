@@ -11,7 +11,8 @@ namespace Halvora.Engine.Rendering.Backend;
 /// in one upload before the first draw, and every particle in another: the software rasteriser has
 /// to finish all queued drawing before a buffer still in use may be written, so one upload per draw
 /// would serialise the frame. Needs the window's GL context; allocates only when new meshes, shaders
-/// or fonts first appear, the frame holds more than ever before or a target changes size.
+/// or fonts first appear (or a shader variant is first needed), the frame holds more than ever before or
+/// a target changes size.
 /// </summary>
 internal sealed unsafe class GlRenderer : IDisposable
 {
@@ -37,7 +38,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupStart = new int[16];
     private int[] _groupCount = new int[16];
     private readonly List<GpuMesh> _meshes = new();
-    private readonly List<GpuProgram> _programs = new();
+    private readonly List<ShaderVariants> _programs = new();
     private Vector4[] _particleScratch = new Vector4[2 * 1024];
     private bool[] _particleDrawn = new bool[64];
     private GpuProgram? _shadowProgram;
@@ -173,6 +174,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         var frame = new FrameUniforms(viewProjection, lightViewProjection, light, view, shadows, quality.FogQuality && RenderSettings.FogEnabled)
         {
             ShadowTexture = _shadowTexture,
+            SoftShadows = quality.SoftShadows,
         };
         Rlgl.DisableColorBlend();
         for (var i = 0; i < batches.Count; i++)
@@ -183,7 +185,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             var batch = batches[i];
-            var program = ProgramFor(batch.Material.Shader);
+            var program = ProgramFor(batch.Material, frame.VariantKey);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, false);
             SetMaterialUniforms(program, batch.Material);
@@ -197,7 +199,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             ref readonly var t = ref transparent[_transparentItem[g]];
             var additive = t.Material.BlendMode == EBlendMode.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            var program = ProgramFor(t.Material.Shader);
+            var program = ProgramFor(t.Material, frame.VariantKey);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, additive);
             SetMaterialUniforms(program, t.Material);
@@ -247,9 +249,12 @@ internal sealed unsafe class GlRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(m.Vbo);
         }
 
-        foreach (var p in _programs)
+        foreach (var variants in _programs)
         {
-            Rlgl.UnloadShaderProgram(p.Id);
+            foreach (var p in variants.Compiled)
+            {
+                Rlgl.UnloadShaderProgram(p.Id);
+            }
         }
 
         _meshes.Clear();
@@ -393,17 +398,18 @@ internal sealed unsafe class GlRenderer : IDisposable
         _hasScaled = true;
     }
 
-    private GpuProgram ProgramFor(Shader shader)
+    // The program of the material's shader that leaves out what neither the material nor this frame uses.
+    private GpuProgram ProgramFor(Material material, int frameKey)
     {
-        if (shader.Native is GpuProgram p)
+        var shader = material.Shader;
+        if (shader.Native is not ShaderVariants variants)
         {
-            return p;
+            variants = new ShaderVariants(shader);
+            shader.Native = variants;
+            _programs.Add(variants);
         }
 
-        p = new GpuProgram(shader);
-        shader.Native = p;
-        _programs.Add(p);
-        return p;
+        return variants.Get(shader.VariantKey(material) | frameKey);
     }
 
     private GpuMesh MeshFor(Mesh mesh)
@@ -635,7 +641,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         {
             var material = draws[_groupDraw[g]].Material;
             Rlgl.SetBlendMode(material.BlendMode == EBlendMode.Alpha ? BlendMode.Alpha : BlendMode.Additive);
-            var program = ProgramFor(material.Shader);
+            var program = ProgramFor(material, frame.VariantKey);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, true);
             SetVec3(program.CameraRight, right);
@@ -800,5 +806,10 @@ internal sealed unsafe class GlRenderer : IDisposable
         public bool Fog { get; }
 
         public uint ShadowTexture { get; init; }
+
+        public bool SoftShadows { get; init; }
+
+        /// <summary>The renderer's switches as <see cref="ShaderVariants"/> key bits.</summary>
+        public int VariantKey => (Shadows ? ShaderVariants.SHADOWS | (SoftShadows ? ShaderVariants.SOFT_SHADOWS : 0) : 0) | (Fog ? ShaderVariants.FOG : 0);
     }
 }
