@@ -32,4 +32,39 @@ public class DrawQueueTests
         Assert.Equal([glass, glass, overlay], t.Select(i => i.Material));
         Assert.Equal([20f, 5f, 50f], t.Select(i => i.World.M43));
     }
+
+    /// <summary>
+    /// A batch counts from its nearest copy: the fleet's batch with one ship right at the camera goes
+    /// before a building halfway, however far its other ships are; the sort allocates nothing.
+    /// </summary>
+    [Fact]
+    public void OpaqueBatchesSortNearToFarByTheirNearestCopyWithoutAllocating()
+    {
+        var mesh = new MeshBuilder().Box(new Vector3(5f, 0f, 0f), Vector3.One).Build("OffCentre");
+        var shader = new Shader("Tests/Plain", "", "");
+        var deck = new Material(shader, "Deck");
+        var building = new Material(shader, "Building");
+        var ships = new Material(shader, "Ships");
+        var queue = new DrawQueue();
+        void Fill()
+        {
+            queue.Clear();
+            queue.Submit(mesh, 0, deck, Matrix4x4.CreateTranslation(0f, 0f, 40f));
+            queue.Submit(mesh, 0, building, Matrix4x4.CreateTranslation(0f, 0f, 20f));
+            queue.Submit(mesh, 0, ships, Matrix4x4.CreateTranslation(0f, 0f, 90f));
+            queue.Submit(mesh, 0, ships, Matrix4x4.CreateTranslation(-5f, 0f, 2f));
+        }
+
+        Fill();
+        queue.SortOpaque(Vector3.Zero);
+        Fill();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        queue.SortOpaque(Vector3.Zero);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([ships, building, deck], queue.Batches.Select(b => b.Material));
+        // The bounds' centre sits 5 units off the origin of the mesh, and counts where the copy puts it.
+        Assert.Equal(4f, queue.Batches[0].Distance);
+    }
 }

@@ -102,6 +102,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         var shadows = QualitySettings.ShadowsEnabled && light.CastShadows && quality.ShadowDistance > 0f;
         var lightViewProjection = Matrix4x4.Identity;
+        queue.SortOpaque(view.Position);
         var batches = queue.Batches;
         EnsureRanges(batches.Count, queue.TransparentCount);
         _instanceCount = 0;
