@@ -20,6 +20,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private readonly uint _quadVao;
     private readonly uint _quadVbo;
+    private readonly uint _quadEbo;
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private uint _particleBuffer;
@@ -60,13 +61,20 @@ internal sealed unsafe class GlRenderer : IDisposable
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
         Rlgl.DisableVertexBuffer();
 
-        // Particle quad: two triangles of corners ±0.5, plus per-instance centre/size and colour.
-        float[] quad = { -0.5f, -0.5f, 0.5f, 0.5f, 0.5f, -0.5f, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f };
+        // Particle quad: four corners ±0.5 in two indexed triangles (the vertex stage shades four
+        // corners a particle, not six), plus per-instance centre/size and colour.
+        float[] quad = { -0.5f, -0.5f, 0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f };
+        ushort[] corners = { 0, 2, 1, 0, 3, 2 };
         _quadVao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_quadVao);
         fixed (float* q = quad)
         {
             _quadVbo = Rlgl.LoadVertexBuffer(q, quad.Length * 4, false);
+        }
+
+        fixed (ushort* c = corners)
+        {
+            _quadEbo = Rlgl.LoadVertexBufferElement(c, corners.Length * sizeof(ushort), false);
         }
 
         Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, 8, 0);
@@ -86,7 +94,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 6 per quad).</summary>
+    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 4 per quad).</summary>
     public int Vertices { get; private set; }
 
     /// <summary>Draws the frame into the window's back buffer (inside BeginDrawing/EndDrawing).</summary>
@@ -263,6 +271,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_instanceBuffer);
         Rlgl.UnloadVertexBuffer(_particleBuffer);
         Rlgl.UnloadVertexBuffer(_quadVbo);
+        Rlgl.UnloadVertexBuffer(_quadEbo);
         Rlgl.UnloadVertexArray(_quadVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
@@ -650,9 +659,9 @@ internal sealed unsafe class GlRenderer : IDisposable
             SetMaterialUniforms(program, material);
             Rlgl.EnableVertexArray(_quadVao);
             BindParticleAttributes(_groupStart[g]);
-            Rlgl.DrawVertexArrayInstanced(0, 6, _groupCount[g]);
+            Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, _groupCount[g]);
             DrawCalls++;
-            Vertices += 6 * _groupCount[g];
+            Vertices += 4 * _groupCount[g];
             Rlgl.DisableVertexArray();
         }
     }
