@@ -47,17 +47,21 @@ public static class StationModels
     /// <summary>The top segment of a tower: a cap with a landing ring, an antenna and a beacon.</summary>
     public static Model TowerTop(EAccent accent) => Cached("Tower Top " + accent, accent, BuildTowerTop);
 
+    // Scenes built side by side (the test classes run in parallel) share the cache.
     private static Model Cached(string name, EAccent accent, Action<ModelKit> build)
     {
-        if (!_cache.TryGetValue(name, out var model))
+        lock (_cache)
         {
-            var k = new ModelKit(White, null);
-            build(k);
-            model = k.Build(name, new[] { ModelMaterials.StationMetal, ModelMaterials.Accent(accent) });
-            _cache[name] = model;
-        }
+            if (!_cache.TryGetValue(name, out var model))
+            {
+                var k = new ModelKit(White, null);
+                build(k);
+                model = k.Build(name, new[] { ModelMaterials.StationMetal, ModelMaterials.Accent(accent) });
+                _cache[name] = model;
+            }
 
-        return model;
+            return model;
+        }
     }
 
     private static void BuildDeckPlate(ModelKit k, float width, float length)

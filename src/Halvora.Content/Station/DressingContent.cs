@@ -124,15 +124,24 @@ public static class DressingContent
     }
 
     // A target on the enemy layer with a kinematic body (shots find it through it), damage glow,
-    // a dissolve that switches it off, and a burst and bang that push the fleet's ships.
-    private static void Target(SceneObject o, Health health, Vector3 center, Vector3 size, MeshRenderer[] renderers, WeaponContent.Handles weapons, bool large)
+    // a dissolve that switches it off, and a burst and bang that push the fleet's ships. A ship that
+    // flies into it trades health with it, as with an enemy ship: a building is an obstacle in the lane,
+    // and ramming it costs ships (and may bring it down). A tower has no box of its own: each stacked
+    // segment brings its collider, which joins the tower's body.
+    private static void Target(SceneObject o, Health health, Vector3? center, Vector3 size, MeshRenderer[] renderers, WeaponContent.Handles weapons, bool large)
     {
         o.Layer = GameLayers.ENEMY;
         var body = o.AddComponent<RigidBody>();
         body.isKinematic = true;
-        var box = o.AddComponent<BoxCollider>();
-        box.center = center;
-        box.size = size;
+        if (center is { } c)
+        {
+            var box = o.AddComponent<BoxCollider>();
+            box.center = c;
+            box.size = size;
+        }
+        var crash = o.AddComponent<DamageOnCollision>();
+        crash.health = health;
+        crash.collisionMask = GameLayers.PlayerShips;
         var damaged = o.AddComponent<DamagedMaterial>();
         damaged.material = ModelMaterials.StationMetal;
         damaged.health = health;
@@ -162,8 +171,7 @@ public static class DressingContent
     {
         var o = SceneObject.CreateTemplate("Tower");
         var tower = o.AddComponent<TowerBuilding>();
-        float h = StationModels.TOWER_SEGMENT_HEIGHT;
-        Target(o, tower, new Vector3(0f, 0.2f + h * 0.5f, 0f), new Vector3(1.6f, h, 1.6f), [], weapons, large: true);
+        Target(o, tower, null, default, [], weapons, large: true);
         tower.profile = towers;
         tower.baseHealth = 25f;
         tower.health = 25f;
@@ -184,6 +192,9 @@ public static class DressingContent
     }
 
     // A segment template; a hanging one is turned upside down under its origin, so it grows downwards.
+    // Its box covers what is drawn: stacked in a tower it is on the enemy layer and joins the tower's
+    // body, so a shot at any segment hits the tower; a hanging one is a static piece of the station that
+    // stops shots and ships like the deck it hangs from.
     private static SceneObject Segment(string name, Model model, bool hanging)
     {
         var o = SceneObject.CreateTemplate(name);
@@ -194,6 +205,10 @@ public static class DressingContent
             mesh.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         }
         model.AddRenderer(mesh);
+        mesh.Layer = hanging ? GameLayers.STATION : GameLayers.ENEMY;
+        var box = mesh.AddComponent<BoxCollider>();
+        box.center = model.Center;
+        box.size = model.Size;
         return o;
     }
 

@@ -141,14 +141,12 @@ public static class StationContent
             module.largeSpots.Add(Spot(root, "Large Spot", new Vector3(spot.X, OUTRIGGER_Y, spot.Y)));
         }
         // Where buildings stand: one on each side of the lane, on a platform on plain decks; lit modules
-        // also hang towers under their deck's edges.
+        // also hang towers from booms out past the rails, where the chase camera sees them below the deck.
         var first = Spot(root, "Building Spot", new Vector3(3.4f, DECK_Y, length * 0.3f));
         var second = Spot(root, "Building Spot", new Vector3(-3.4f, DECK_Y, -length * 0.3f));
         if (dressing != null)
         {
-            SceneObject[] hanging = lights
-                ? [Spot(root, "Hanging Spot", new Vector3(4.6f, DECK_Y - 0.5f, -length * 0.2f)), Spot(root, "Hanging Spot", new Vector3(-4.6f, DECK_Y - 0.5f, length * 0.2f))]
-                : [];
+            SceneObject[] hanging = lights ? [Boom(root, 1f, -length * 0.2f, accent), Boom(root, -1f, length * 0.2f, accent)] : [];
             DressingContent.Dress(module, dressing, platform ? [first] : [first, second], platform ? [second] : [], hanging);
         }
         module.UpdateBaseList();
@@ -191,6 +189,17 @@ public static class StationContent
         var box = o.AddComponent<BoxCollider>();
         box.center = model.Center;
         box.size = model.Size;
+    }
+
+    // A plate sticking out of the deck's side at z, and the spot under its far end that a tower hangs
+    // from: far enough out that the chase camera, looking down past the rail, sees the tower below.
+    private static SceneObject Boom(SceneObject root, float side, float z, EAccent accent)
+    {
+        const float width = 5f;
+        var plate = StationModels.DeckPlate(width, 1.8f, accent);
+        float x = DECK_WIDTH * 0.5f - 0.4f + width * 0.5f;
+        Solid(root, "Boom", plate, new Vector3(side * x, DECK_Y - 0.2f, z), 0f);
+        return Spot(root, "Hanging Spot", new Vector3(side * (x + width * 0.5f - 0.6f), DECK_Y - 0.2f + plate.Center.Y - plate.Size.Y * 0.5f, z));
     }
 
     private static SceneObject Spot(SceneObject root, string name, Vector3 at)

@@ -1,6 +1,10 @@
+using Halvora.Builder;
+using Halvora.Enemies;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
+using Halvora.Player;
+using Halvora.UI;
 
 namespace Halvora;
 
@@ -19,15 +23,15 @@ public sealed class Game : Component, ISingleton
     public Text shipsText = null!;
 
     // Templates of the per-run collaborators, started in this order after the coordinator's own.
-    public Component tracker = null!;
-    public Component sphereMaskController = null!;
-    public Component enemyManager = null!;
-    public Component builderManager = null!;
-    public Component playerBoids = null!;
-    public Component playerShipManager = null!;
-    public Component playerStatsUI = null!;
-    public Component syncManager = null!;
-    public Component scoresManager = null!;
+    public Tracker tracker = null!;
+    public SphereMaskController sphereMaskController = null!;
+    public EnemyManager enemyManager = null!;
+    public BuilderManager builderManager = null!;
+    public PlayerBoids playerBoids = null!;
+    public PlayerShipManager playerShipManager = null!;
+    public PlayerStatsUI playerStatsUI = null!;
+    public SyncManager syncManager = null!;
+    public ScoresManager scoresManager = null!;
 
     private readonly Dictionary<Component, Component> _instances = [];
     private List<IGameInitializer>? _array;
@@ -58,33 +62,26 @@ public sealed class Game : Component, ISingleton
     /// <summary>Starts a run, the first or a retry, on the same instances; the scene is never reloaded.</summary>
     public void StartGame()
     {
-        GameSettings.Instance!.StartGame();
-        // Like the collaborators, skipped while the content provides no fleet.
-        AvailableShipsManager.Instance?.StartGame();
-        Enemies.AvailableEnemiesManager.Instance?.StartGame();
-        StartCollaborator(scoresManager);
+        Published(GameSettings.Instance, nameof(GameSettings)).StartGame();
+        Published(AvailableShipsManager.Instance, nameof(AvailableShipsManager)).StartGame();
+        Published(AvailableEnemiesManager.Instance, nameof(AvailableEnemiesManager)).StartGame();
+        GetOrCreate(scoresManager, nameof(scoresManager)).StartGame();
         StartOwnComponents();
-        StartCollaborator(tracker);
-        StartCollaborator(sphereMaskController);
-        StartCollaborator(enemyManager);
-        StartCollaborator(builderManager);
-        StartCollaborator(playerBoids);
-        StartCollaborator(playerShipManager);
-        StartCollaborator(playerStatsUI);
-        StartCollaborator(syncManager);
+        GetOrCreate(tracker, nameof(tracker)).StartGame();
+        GetOrCreate(sphereMaskController, nameof(sphereMaskController)).StartGame();
+        GetOrCreate(enemyManager, nameof(enemyManager)).StartGame();
+        GetOrCreate(builderManager, nameof(builderManager)).StartGame();
+        GetOrCreate(playerBoids, nameof(playerBoids)).StartGame();
+        GetOrCreate(playerShipManager, nameof(playerShipManager)).StartGame();
+        GetOrCreate(playerStatsUI, nameof(playerStatsUI)).StartGame();
+        GetOrCreate(syncManager, nameof(syncManager)).StartGame();
     }
 
     /// <summary>Announces defeat to every subscriber of <see cref="OnDefeat"/>.</summary>
     public void InvokeDefeat(float passedTime) => OnDefeat?.Invoke(passedTime);
 
-    // A collaborator the content does not provide (yet) is skipped.
-    private void StartCollaborator(Component? template)
-    {
-        if (template != null)
-        {
-            (GetOrCreate(template) as IGameInitializer)?.StartGame();
-        }
-    }
+    private static T Published<T>(T? service, string name) where T : class =>
+        service ?? throw new InvalidOperationException($"a run cannot start: no {name} is published");
 
     private void StartOwnComponents()
     {
@@ -107,15 +104,20 @@ public sealed class Game : Component, ISingleton
     }
 
     /// <summary>The one instance made from <paramref name="template"/>, created under this object and given InitGame on first use.</summary>
-    private T? GetOrCreate<T>(T template) where T : Component
+    private T GetOrCreate<T>(T template, string name) where T : Component, IGameInitializer
     {
+        if (template == null)
+        {
+            throw new InvalidOperationException($"a run cannot start: the coordinator has no {name}");
+        }
         if (!_instances.TryGetValue(template, out var instance))
         {
-            instance = SceneObject.Instantiate(template, Transform);
-            instance.SceneObject.Name = template.Name;
-            (instance as IGameInitializer)?.InitGame(this);
-            _instances.Add(template, instance);
+            var made = SceneObject.Instantiate(template, Transform);
+            made.SceneObject.Name = template.Name;
+            made.InitGame(this);
+            _instances.Add(template, made);
+            return made;
         }
-        return instance as T;
+        return (T)instance;
     }
 }

@@ -1,28 +1,28 @@
 using System.Runtime.ExceptionServices;
 using Halvora.Core;
 using Halvora.Engine.Diagnostics;
+using Halvora.Enemies;
 using Halvora.Engine.Scene;
 using Halvora.Player;
+using Halvora.UI;
 
 namespace Halvora;
 
 /// <summary>
 /// The entry: wires the long-lived services once, when the scene is created. The preference backend comes
 /// first, since publishing already reads it; every service publishes its instance before any initialises,
-/// so initialisation may use the others; the user settings are loaded in between. Services whose class
-/// is still generic here (typed <see cref="ISingleton"/>) are skipped when the scene leaves them unset.
-/// A step that fails is logged and the remaining steps still run, so one faulty service cannot leave the
+/// so initialisation may use the others; the user settings are loaded in between. A step that fails is logged and the remaining steps still run, so one faulty service cannot leave the
 /// title half-built. The store is saved at quit.
 /// </summary>
 public sealed class Initializer : Component
 {
     public PointsManager pointsManager = null!;
-    public ISingleton? leaderboard;
+    public Leaderboard leaderboard = null!;
     public MusicManager musicManager = null!;
     public SoundManager soundManager = null!;
-    public ISingleton? uiManager;
+    public UIManager uiManager = null!;
     public AvailableShipsManager availableShipsManager = null!;
-    public ISingleton? availableEnemiesManager;
+    public AvailableEnemiesManager availableEnemiesManager = null!;
     public GameSettings gameSettings = null!;
     public Game game = null!;
 
@@ -34,12 +34,12 @@ public sealed class Initializer : Component
         Run("the preference backend", static () => CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs()));
 
         Run(nameof(pointsManager), () => pointsManager.InitInstance());
-        Publish(leaderboard, nameof(leaderboard));
+        Run(nameof(leaderboard), () => leaderboard.InitInstance());
         Run(nameof(musicManager), () => musicManager.InitInstance());
         Run(nameof(soundManager), () => soundManager.InitInstance());
-        Publish(uiManager, nameof(uiManager));
+        Run(nameof(uiManager), () => uiManager.InitInstance());
         Run(nameof(availableShipsManager), () => availableShipsManager.InitInstance());
-        Publish(availableEnemiesManager, nameof(availableEnemiesManager));
+        Run(nameof(availableEnemiesManager), () => availableEnemiesManager.InitInstance());
         Run(nameof(gameSettings), () => gameSettings.InitInstance());
         Run(nameof(game), () => game.InitInstance());
 
@@ -49,10 +49,10 @@ public sealed class Initializer : Component
 
         // The enemy availability has nothing to initialise.
         Run(nameof(pointsManager), () => pointsManager.Initialize());
-        Initialise(leaderboard, nameof(leaderboard));
+        Run(nameof(leaderboard), () => leaderboard.Initialize());
         Run(nameof(musicManager), () => musicManager.Initialize());
         Run(nameof(soundManager), () => soundManager.Initialize());
-        Initialise(uiManager, nameof(uiManager));
+        Run(nameof(uiManager), () => uiManager.Initialize());
         Run(nameof(availableShipsManager), () => availableShipsManager.Initialize());
         Run(nameof(gameSettings), () => gameSettings.Initialize());
         Run(nameof(game), () => game.Initialize());
@@ -65,22 +65,6 @@ public sealed class Initializer : Component
     }
 
     protected override void OnApplicationQuit() => CustomPlayerPrefs.Save();
-
-    private void Publish(ISingleton? service, string name)
-    {
-        if (service != null)
-        {
-            Run(name, service.InitInstance);
-        }
-    }
-
-    private void Initialise(ISingleton? service, string name)
-    {
-        if (service != null)
-        {
-            Run(name, service.Initialize);
-        }
-    }
 
     private void Run(string name, Action step)
     {

@@ -2,7 +2,11 @@ using Halvora.Engine.Scene;
 
 namespace Halvora.Builder;
 
-/// <summary>Hangs towers below a module's spots when the module is enabled, replacing the ones it had.</summary>
+/// <summary>
+/// Hangs towers below a module's spots when the module is enabled, replacing the ones it had. A module
+/// going back to its pool gives its hanging modules back too, so that they serve the modules being laid
+/// rather than waiting under a parked one.
+/// </summary>
 public sealed class TowerOnEnable : Component
 {
     public TowerProfile profile = null!;
@@ -22,6 +26,8 @@ public sealed class TowerOnEnable : Component
         TowerSegments.Release(_towers);
         GenerateTowers();
     }
+
+    protected override void OnDisable() => TowerSegments.Release(_towers);
 
     /// <summary>Hangs a tower on every spot: middle modules going down from the spot, the bottom piece lowest.</summary>
     public void GenerateTowers()

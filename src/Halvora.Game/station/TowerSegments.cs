@@ -30,7 +30,11 @@ public static class TowerSegments
     {
         foreach (var module in towers)
         {
-            module.Release();
+            // A module torn down with the scene has nothing left to go back to.
+            if (module.Exists)
+            {
+                module.Release();
+            }
         }
         towers.Clear();
     }

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Halvora.Builder;
+using Halvora.Content.Scene;
 using Halvora.Content.Station;
+using Halvora.Engine.Physics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
@@ -35,6 +38,19 @@ public sealed class DressingScenarioTests
             Assert.True(Clock.TimeScale > 0.5f, "the run ended");
             eachFrame?.Invoke();
         }
+    }
+
+    /// <summary>Flies until <paramref name="found"/> gives something, for at most <paramref name="seconds"/>.</summary>
+    private static T FlyUntil<T>(GameSceneFixture game, float seconds, Func<T?> found, string what) where T : class
+    {
+        T? result = null;
+        float end = Clock.Time + seconds;
+        while (result == null && Clock.Time < end)
+        {
+            Fly(game, 1f / 30f);
+            result = found();
+        }
+        return result ?? throw new Xunit.Sdk.XunitException($"{what} in {seconds} s");
     }
 
     private static T[] Standing<T>() where T : class =>
@@ -150,6 +166,102 @@ public sealed class DressingScenarioTests
         Assert.True(Clock.TimeScale > 0.5f, "the run ended");
         Assert.True(kills > 300, $"{kills} kills");
         Assert.True(checkedTowers > 20 && checkedHanging > 1000, $"{checkedTowers} towers, {checkedHanging} hanging segments checked");
+    }
+
+    // What the fleet's shots look for.
+    private static readonly LayerMask _shotMask = LayerMask.FromLayer(GameLayers.ENEMY) | LayerMask.FromLayer(GameLayers.STATION);
+
+    /// <summary>The middle of what a segment draws, in the world.</summary>
+    private static Vector3 DrawnCentre(SceneObject segment)
+    {
+        var renderer = segment.GetComponentsInChildren<MeshRenderer>().Single();
+        return renderer.Transform.TransformPoint(renderer.mesh!.BoundsCenter);
+    }
+
+    private static TowerBuilding TallTower(GameSceneFixture game) => FlyUntil(game, 120f,
+        () => Standing<TowerBuilding>().FirstOrDefault(t => !t.IsDead && t.SceneObject.ActiveInHierarchy && t.Towers.Count == 2), "no two-segment tower stood");
+
+    [Fact]
+    public void AShotMeetsEverySegmentWhereItIsDrawnStackedAndHanging()
+    {
+        using var game = new GameSceneFixture();
+        Start(game);
+        var tower = TallTower(game);
+        var hanging = Standing<TowerOnEnable>().FirstOrDefault(h => h.Towers.Count > 0) ?? throw new Xunit.Sdk.XunitException("no hanging tower stood");
+
+        // A shot flying along the route at the middle of each segment stops at that segment; a stacked
+        // one's hit reaches the tower's health.
+        foreach (var segment in tower.Towers.Concat(hanging.Towers))
+        {
+            var centre = DrawnCentre(segment);
+            Assert.True(Physics.RayCast(centre - Vector3.UnitZ * 1.5f, Vector3.UnitZ, 1.5f, _shotMask, out var hit), $"{segment.Name} at {centre} was not hit");
+            Assert.Same(segment.Transform, hit.Collider.Transform.Parent);
+            if (tower.Towers.Contains(segment))
+            {
+                Assert.Same(tower, hit.RigidBody?.GetComponent<IDamagable>());
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShipThatFliesIntoABuildingTradesHealthWithIt(bool towerTop)
+    {
+        using var game = new GameSceneFixture();
+        Start(game);
+        var fleet = PlayerShipManager.Instance!;
+        fleet.Crew = 5;
+        Fly(game, 1.5f);
+        Assert.Equal(5, fleet.CurrentCrew);
+        // The fleet holds its fire, so only the crash touches the building's health.
+        foreach (var s in SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>())
+        {
+            s.GetComponent<IWeaponActivator>()!.ActivateWeapon(false);
+        }
+        Fly(game, 1.5f);
+        Building target;
+        Vector3 aim;
+        if (towerTop)
+        {
+            var tower = TallTower(game);
+            target = tower;
+            aim = DrawnCentre(tower.Towers[1]);
+        }
+        else
+        {
+            target = Standing<Building>().First(b => b is not TowerBuilding && !b.IsDead && b.SceneObject.ActiveInHierarchy);
+            var box = target.GetComponent<BoxCollider>()!;
+            aim = box.Transform.TransformPoint(box.center);
+        }
+        var ship = SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>().MinBy(s => s.CurrentHealth)!;
+        float a = target.CurrentHealth, b = ship.CurrentHealth;
+        Assert.True(a > b, "the building should outlast one small ship");
+        int crew = fleet.Crew;
+
+        // The other ships keep their shields; this one is flown straight at the building.
+        ship.IsVulnerable = false;
+        var body = ship.GetComponent<RigidBody>()!;
+        body.Position = aim - Vector3.UnitZ * 1.6f;
+        body.Velocity = Vector3.UnitZ * 12f;
+        for (int i = 0; i < 10 && target.CurrentHealth == a; i++)
+        {
+            game.Host.Step();
+        }
+
+        // The building takes the ship's health; the ship takes what the building has left.
+        Assert.Equal(a - b, target.CurrentHealth, 3);
+        float left = b - (a - b);
+        if (left > 0f)
+        {
+            Assert.Equal(left, ship.CurrentHealth, 3);
+            Assert.Equal(crew, fleet.Crew);
+        }
+        else
+        {
+            Assert.True(ship.IsDead);
+            Assert.Equal(crew - (int)ship.ShipScore, fleet.Crew);
+        }
     }
 
     private static void AssertWhole(SceneObject segment)

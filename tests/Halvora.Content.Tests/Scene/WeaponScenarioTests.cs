@@ -61,9 +61,21 @@ public sealed class WeaponScenarioTests
         game.Host.AdvanceRealTime(1f);
         var fleet = PlayerShipManager.Instance!;
         fleet.Crew = crew;
-        // Crowd control adds, swaps and packs one ship per frame until the ships stand for the crew.
-        game.Host.StepUntil(() => fleet.CurrentCrew == crew && fleet.ShipsCount <= 20, maxFrames: 5000);
-        game.Host.AdvanceGameTime(1.2f); // withdrawn ships have left
+        // Crowd control adds, swaps and packs one ship per frame until the ships stand for the crew. The
+        // ships are shielded meanwhile: a wide fleet forming over the first deck can clip its buildings.
+        game.Host.StepUntil(() => Shielded(true) && fleet.CurrentCrew == crew && fleet.ShipsCount <= 20, maxFrames: 5000);
+        float end = Clock.Time + 1.2f; // withdrawn ships have left
+        game.Host.StepUntil(() => Shielded(true) && Clock.Time >= end);
+        Shielded(false);
+    }
+
+    private static bool Shielded(bool on)
+    {
+        foreach (var ship in SceneGraph.Find("PlayerShips")!.GetComponentsInChildren<PlayerShip>())
+        {
+            ship.IsVulnerable = on;
+        }
+        return true;
     }
 
     private static List<PlayerShip> Flying() =>

@@ -1,86 +1,66 @@
+using System.Reflection;
 using Halvora.Core;
+using Halvora.Enemies;
 using Halvora.Engine.Audio;
 using Halvora.Engine.Hosting;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Storage;
 using Halvora.Player;
 using Halvora.Profiles;
+using Halvora.Engine.Timing;
+using Halvora.Tests.fleet;
 using Halvora.Tests.presentation;
+using Halvora.UI;
 
 namespace Halvora.Tests.core;
 
 public sealed class InitializerTests : IDisposable
 {
-    private static readonly List<string> _journal = [];
-    private static PointsManager? _points;
-    private static AvailableShipsManager? _ships;
-
     private readonly HeadlessHost _host = new();
     private readonly Game _game;
     private readonly GameSettings _settings;
+    private readonly PointsManager _points;
+    private readonly AvailableShipsManager _ships;
+    private readonly ShipCard _bigShip;
+    private readonly Leaderboard _leaderboard;
+    private readonly UIManager _ui;
+    private readonly AvailableEnemiesManager _enemies;
     private readonly AudioRig _audio = new(AudioRig.Silence("song", 1f));
-
-    /// <summary>A long-lived service that writes its calls to the journal and checks what it can see.</summary>
-    private sealed class Service : Component, ISingleton
-    {
-        public string label = "";
-        public Game? expectedGame;
-
-        public AudioRig? audio;
-
-        /// <summary>"InitInstance" or "Initialize": that call fails, as a faulty service would.</summary>
-        public string failIn = "";
-
-        public void InitInstance()
-        {
-            if (failIn == nameof(InitInstance))
-            {
-                throw new InvalidOperationException(label + " is broken");
-            }
-            // Publishing may already read the store (bought cards): the backend must be installed.
-            CustomPlayerPrefs.SetInt("seen." + label, 1);
-            _journal.Add(label + ".InitInstance" + Published() + SettingsState());
-            if (label == "availableEnemiesManager")
-            {
-                // The last to publish: the points must load after this, in the second pass.
-                PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 77);
-            }
-        }
-
-        private static string Published() =>
-            (PointsManager.Instance == _points ? " points" : "") + (AvailableShipsManager.Instance == _ships ? " ships" : "");
-
-        public void Initialize()
-        {
-            if (failIn == nameof(Initialize))
-            {
-                throw new InvalidOperationException(label + " is broken");
-            }
-            // Initialisation may subscribe to the coordinator, so it must be published by now.
-            _journal.Add(label + (Game.Instance == expectedGame ? ".Initialize" : ".Initialize before Game was published") + SettingsState());
-        }
-
-        // The stored music volume reaches the mixer only when the settings are loaded.
-        private string SettingsState() => audio!.Level(GameMixer.MUSIC) < -1f ? " (settings loaded)" : "";
-    }
 
     /// <summary>A backend that only counts, to tell whether start-up replaced it.</summary>
     private sealed class CountingPrefs : ICustomPlayerPrefs
     {
+        public int reads;
         public int writes;
         public int saves;
 
-        public bool HasKey(string key) => false;
+        public bool HasKey(string key)
+        {
+            reads++;
+            return false;
+        }
 
-        public int GetInt(string key) => 0;
+        public int GetInt(string key)
+        {
+            reads++;
+            return 0;
+        }
 
         public void SetInt(string key, int value) => writes++;
 
-        public float GetFloat(string key) => 0f;
+        public float GetFloat(string key)
+        {
+            reads++;
+            return 0f;
+        }
 
         public void SetFloat(string key, float value) => writes++;
 
-        public string? GetString(string key) => null;
+        public string? GetString(string key)
+        {
+            reads++;
+            return null;
+        }
 
         public void SetString(string key, string value) => writes++;
 
@@ -89,22 +69,28 @@ public sealed class InitializerTests : IDisposable
         public void Save() => saves++;
     }
 
-    // Journalling stand-ins for the services whose classes do not exist yet.
-    private static readonly string[] _services = ["leaderboard", "uiManager", "availableEnemiesManager"];
-
     public InitializerTests()
     {
-        _journal.Clear();
         Settings.ResetForTests();
+        // What the player left in the store last time: settings, a balance and a class switched off.
         Preferences.SetInt("GraphicsQuality", 5);
         Preferences.SetFloat("MusicVolume", 0.5f);
         Preferences.SetInt("MusicEnabled", 1);
+        CustomPlayerPrefs.Initialize(new DefaultPlayerPrefs());
+        PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 77);
         _settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
         _game = new SceneObject("Game").AddComponent<Game>();
         _points = new SceneObject("PointsManager").AddComponent<PointsManager>();
         _ships = new SceneObject("AvailableShipsManager").AddComponent<AvailableShipsManager>();
-        var ship = SceneObject.CreateTemplate("Ship").AddComponent<PlayerShip>();
-        _ships.shipsProfile = new CardGroupProfile { cards = [new ShipCard { guid = "ship-1", points = 0, prefab = ship }] };
+        _bigShip = FleetScene.Card(EShipScore.Light2);
+        _ships.shipsProfile = new CardGroupProfile { cards = [FleetScene.Card(EShipScore.Light1), _bigShip] };
+        _bigShip.SetActive(false);
+        // Never created, so it starts no sign-in: these tests have no network.
+        var board = new SceneObject("Leaderboard");
+        board.SetActive(false);
+        _leaderboard = board.AddComponent<Leaderboard>();
+        _ui = RunRig.Screens();
+        _enemies = new SceneObject("AvailableEnemiesManager").AddComponent<AvailableEnemiesManager>();
     }
 
     public void Dispose()
@@ -113,17 +99,8 @@ public sealed class InitializerTests : IDisposable
         _host.Dispose();
     }
 
-    private Service MakeService(string label)
-    {
-        var s = new SceneObject(label).AddComponent<Service>();
-        s.label = label;
-        s.expectedGame = _game;
-        s.audio = _audio;
-        return s;
-    }
-
     /// <summary>An entry object with every reference set, made inactive so that its creation runs on <see cref="Initializer"/>'s activation.</summary>
-    private Initializer MakeEntry(bool withServices)
+    private Initializer MakeEntry()
     {
         var entry = new SceneObject("Initializer");
         entry.SetActive(false);
@@ -132,57 +109,102 @@ public sealed class InitializerTests : IDisposable
         init.game = _game;
         init.musicManager = _audio.Music;
         init.soundManager = _audio.Sound;
-        init.pointsManager = _points!;
-        init.availableShipsManager = _ships!;
-        if (withServices)
-        {
-            init.leaderboard = MakeService("leaderboard");
-            init.uiManager = MakeService("uiManager");
-            init.availableEnemiesManager = MakeService("availableEnemiesManager");
-        }
+        init.pointsManager = _points;
+        init.leaderboard = _leaderboard;
+        init.uiManager = _ui;
+        init.availableShipsManager = _ships;
+        init.availableEnemiesManager = _enemies;
         return init;
+    }
+
+    // The defeat's listeners, in the order they subscribed: the order their services initialised.
+    private List<Type> DefeatListeners()
+    {
+        var handler = (Delegate?)typeof(Game).GetField(nameof(Game.OnDefeat), BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(_game);
+        return handler == null ? [] : [.. handler.GetInvocationList().Select(d => d.Target!.GetType())];
+    }
+
+    /// <summary>What start-up leaves behind when every step ran.</summary>
+    private void AssertEveryServiceStarted()
+    {
+        Assert.Same(_game, Game.Instance);
+        Assert.Same(_settings, GameSettings.Instance);
+        Assert.Same(_points, PointsManager.Instance);
+        Assert.Same(_leaderboard, Leaderboard.Instance);
+        Assert.Same(_audio.Music, MusicManager.Instance);
+        Assert.Same(_audio.Sound, SoundManager.Instance);
+        Assert.Same(_ui, UIManager.Instance);
+        Assert.Same(_ships, AvailableShipsManager.Instance);
+        Assert.Same(_enemies, AvailableEnemiesManager.Instance);
+        Assert.Equal(0.5f, Settings.MusicVolume);
+        // The balance loaded, the music plays its first song, the title menu is open on a frozen clock.
+        Assert.Equal(77, (int)PointsManager.Instance!.Points);
+        Assert.True(_audio.Music.activeSource.IsPlaying);
+        Assert.True(_ui.menuUI.SceneObject.ActiveSelf);
+        Assert.Equal(0f, Clock.TimeScale);
+        // The services that listen for defeat subscribed in the order they initialised.
+        Assert.Equal([typeof(PointsManager), typeof(Leaderboard), typeof(UIManager)], DefeatListeners());
     }
 
     [Fact]
     public void StartUpPublishesEveryServiceThenLoadsTheSettingsThenInitialisesInTheFixedOrder()
     {
-        var init = MakeEntry(withServices: true);
+        var init = MakeEntry();
         init.SetActive(true);
 
-        // The points publish first and the ship availability just before the enemy availability.
-        List<string> expected =
-        [
-            "leaderboard.InitInstance points", "uiManager.InitInstance points", "availableEnemiesManager.InitInstance points ships",
-        ];
-        // The enemy availability gets no Initialize call.
-        expected.AddRange(_services.Where(s => s != "availableEnemiesManager").Select(s => s + ".Initialize (settings loaded)"));
-        Assert.Equal(expected, _journal);
-        Assert.Equal(77, (int)PointsManager.Instance!.Points);
+        AssertEveryServiceStarted();
+        // The ship classes were read from the store the backend opened: the switched-off class stays out.
         Assert.Equal([EShipScore.Light1], AvailableShipsManager.Instance!.AvailableScores);
-        Assert.Same(_game, Game.Instance);
-        Assert.Same(_settings, GameSettings.Instance);
-        Assert.Same(_audio.Music, MusicManager.Instance);
-        Assert.Same(_audio.Sound, SoundManager.Instance);
-        Assert.Equal(0.5f, Settings.MusicVolume);
-        // The music service has initialised: its source plays the first song.
-        Assert.True(_audio.Music.activeSource.IsPlaying);
+        // The stored music volume reached the mixer.
+        Assert.True(_audio.Level(GameMixer.MUSIC) < -1f);
     }
 
+    /// <summary>A step that fails at publishing (the sound manager has no source template) or at initialising (the screens have no menu).</summary>
     [Theory]
-    [InlineData("InitInstance")]
-    [InlineData("Initialize")]
-    public void AFaultyServiceIsReportedAndEveryOtherStepStillRuns(string failIn)
+    [InlineData("publish")]
+    [InlineData("initialise")]
+    public void AFaultyServiceIsReportedAndEveryOtherStepStillRuns(string step)
     {
-        var init = MakeEntry(withServices: true);
-        ((Service)init.leaderboard!).failIn = failIn;
-        var fault = Assert.Throws<InvalidOperationException>(() => init.SetActive(true));
-        Assert.Equal("leaderboard is broken", fault.Message);
+        var init = MakeEntry();
+        if (step == "publish")
+        {
+            _audio.Sound.prefab3D = null!;
+        }
+        else
+        {
+            _ui.menuUI = null!;
+        }
+        Assert.ThrowsAny<Exception>(() => init.SetActive(true));
 
-        // Everything after the fault ran: the other services, the settings, music and points.
-        Assert.Contains("availableEnemiesManager.InitInstance points ships", _journal);
-        Assert.Contains("uiManager.Initialize (settings loaded)", _journal);
-        Assert.Equal(77, (int)PointsManager.Instance!.Points);
+        if (step == "publish")
+        {
+            // Everything after the fault ran: the other services, the settings, the music and the points.
+            AssertEveryServiceStarted();
+        }
+        else
+        {
+            // The screens stopped at the missing menu, after they had subscribed and before they froze the clock; the rest is whole.
+            Assert.NotEqual(0f, Clock.TimeScale);
+            Assert.Same(_ui, UIManager.Instance);
+            Assert.Equal(77, (int)PointsManager.Instance!.Points);
+            Assert.True(_audio.Music.activeSource.IsPlaying);
+            Assert.Same(_game, Game.Instance);
+            Assert.Equal([typeof(PointsManager), typeof(Leaderboard), typeof(UIManager)], DefeatListeners());
+        }
+    }
+
+    public static TheoryData<string> NewlyTypedServices => ["leaderboard", "uiManager", "availableEnemiesManager"];
+
+    [Theory]
+    [MemberData(nameof(NewlyTypedServices))]
+    public void AServiceTheSceneLeavesUnsetIsAFaultNotASkip(string field)
+    {
+        var init = MakeEntry();
+        typeof(Initializer).GetField(field)!.SetValue(init, null);
+        Assert.Throws<NullReferenceException>(() => init.SetActive(true));
+        // The rest of the start-up still ran.
         Assert.Same(_game, Game.Instance);
+        Assert.Equal(77, (int)PointsManager.Instance!.Points);
         Assert.True(_audio.Music.activeSource.IsPlaying);
     }
 
@@ -191,33 +213,18 @@ public sealed class InitializerTests : IDisposable
     {
         var stale = new CountingPrefs();
         CustomPlayerPrefs.Initialize(stale);
-        var init = MakeEntry(withServices: true);
+        var init = MakeEntry();
         init.SetActive(true);
 
-        Assert.Equal(0, stale.writes);
-        foreach (var s in _services)
-        {
-            Assert.Equal(1, Preferences.GetInt("seen." + s));
-        }
-    }
-
-    [Fact]
-    public void ServicesTheSceneLeavesUnsetAreSkipped()
-    {
-        var init = MakeEntry(withServices: false);
-        init.SetActive(true);
-        Assert.Empty(_journal);
-        Assert.Same(_points, PointsManager.Instance);
-        Assert.Same(_ships, AvailableShipsManager.Instance);
-        Assert.Same(_audio.Sound, SoundManager.Instance);
-        Assert.Same(_game, Game.Instance);
-        Assert.Same(_settings, GameSettings.Instance);
+        // Nothing read or wrote through the stale backend: the ship classes came from the real store.
+        Assert.Equal((0, 0), (stale.reads, stale.writes));
+        Assert.Equal([EShipScore.Light1], AvailableShipsManager.Instance!.AvailableScores);
     }
 
     [Fact]
     public void ThePreferenceStoreIsSavedWhenTheApplicationQuits()
     {
-        var init = MakeEntry(withServices: false);
+        var init = MakeEntry();
         init.SetActive(true);
         var counting = new CountingPrefs();
         CustomPlayerPrefs.Initialize(counting);

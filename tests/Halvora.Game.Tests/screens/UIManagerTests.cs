@@ -3,17 +3,19 @@ using Halvora.Engine.Input;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
 using Halvora.Engine.UI;
+using Halvora.Tests.core;
 using Halvora.UI;
 
 namespace Halvora.Tests.screens;
 
 public sealed class UIManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(frameTime: 1f / 60f);
+    private readonly RunRig _run;
+    private readonly HeadlessHost _host;
     private readonly UIManager _ui;
     private readonly Game _game;
 
-    /// <summary>A run collaborator that only counts run starts.</summary>
+    /// <summary>One of the coordinator's own components that only counts run starts.</summary>
     private sealed class RunCounter : Component, IGameInitializer
     {
         public static int starts;
@@ -28,41 +30,17 @@ public sealed class UIManagerTests : IDisposable
     public UIManagerTests()
     {
         RunCounter.starts = 0;
-        var settings = new SceneObject("GameSettings").AddComponent<GameSettings>();
-        settings.InitInstance();
-        _game = new SceneObject("Game").AddComponent<Game>();
-        var counter = SceneObject.CreateTemplate("Counter").AddComponent<RunCounter>();
-        _game.tracker = counter;
-        _game.InitInstance();
-
-        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        CanvasGroup Group(string name)
-        {
-            var o = new SceneObject(name);
-            o.Transform.SetParent(canvas.Transform);
-            return o.AddComponent<CanvasGroup>();
-        }
-        SceneObject Child(CanvasGroup parent, string name)
-        {
-            var o = new SceneObject(name);
-            o.Transform.SetParent(parent.Transform);
-            return o;
-        }
-        var ui = new SceneObject("UIManager").AddComponent<UIManager>();
-        ui.background = Group("Background");
-        ui.menuUI = Group("Menu");
-        ui.gameUI = Group("HUD");
-        ui.wastedUI = Group("Wasted");
-        ui.buttonStart = Child(ui.menuUI, "Start");
-        ui.buttonResume = Child(ui.menuUI, "Resume");
-        ui.buttonRetry = Child(ui.menuUI, "Retry");
-        ui.textTitle = Child(ui.menuUI, "Title");
+        _run = new RunRig(1f / 60f);
+        _host = _run.host;
+        _game = _run.game;
+        _game.SceneObject.AddComponent<RunCounter>();
+        var ui = RunRig.Screens();
         ui.InitInstance();
         ui.Initialize();
         _ui = ui;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _run.Dispose();
 
     private int Runs => RunCounter.starts;
 
