@@ -20,6 +20,7 @@ public static class InterfaceBuilder
         ui.menuUI = screens.Menu;
         ui.gameUI = screens.Hud;
         ui.wastedUI = screens.Wasted;
+        ui.wastedBanner = screens.WastedBanner;
         ui.buttonStart = screens.Start.SceneObject;
         ui.buttonResume = screens.Resume.SceneObject;
         ui.buttonRetry = screens.Retry.SceneObject;

@@ -17,6 +17,9 @@ public sealed class MenuScreens
     public required CanvasGroup Menu { get; init; }
     public required CanvasGroup Hud { get; init; }
     public required CanvasGroup Wasted { get; init; }
+
+    /// <summary>The red band with "FLEET LOST" inside <see cref="Wasted"/>.</summary>
+    public required SceneObject WastedBanner { get; init; }
     public required Button Start { get; init; }
     public required Button Resume { get; init; }
     public required Button Retry { get; init; }
@@ -105,6 +108,7 @@ public sealed class MenuScreens
             Menu = menu,
             Hud = hud,
             Wasted = wasted,
+            WastedBanner = band.SceneObject,
             Start = start,
             Resume = resume,
             Retry = retry,

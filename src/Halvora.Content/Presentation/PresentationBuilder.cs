@@ -3,6 +3,7 @@ using Halvora.Content.Audio;
 using Halvora.Content.Scene;
 using Halvora.Engine.Audio;
 using Halvora.Engine.Mathematics;
+using Halvora.Engine.Physics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Scene;
 
@@ -40,6 +41,8 @@ public static class PresentationBuilder
         camera.fieldOfView = 58f;
         camera.farClip = 400f;
         camera.backgroundColor = Color.FromHex("#040A1E");
+        // The store's preview stage has a camera and a light of its own.
+        camera.cullingMask = new LayerMask(~(1 << GameLayers.PREVIEW));
         cameraObject.AddComponent<AudioListener>();
         rig.Transform.Position = new Vector3(0f, 5f, -9f);
         rig.Transform.Rotation = Rotation.Euler(16f, 0f, 0f);

@@ -97,7 +97,7 @@ public static class GameScene
         entryObject.SetActive(true);
         // The leaderboard's displays subscribe to the services when created, so they come after the entry.
         LeaderboardBuilder.Activate(leaderboard);
-        var store = StoreContent.Build(ui.Screens.Windows, progression.Cards);
+        var store = StoreContent.Build(ui.Screens.Windows, progression.Cards, dressing.Cards);
         ui.Screens.Windows.Activate();
         ui.Screens.Start.Select();
         displays.Activate();

@@ -58,6 +58,7 @@ internal static unsafe class WindowHost
         LoadGamepadMappings();
         var input = new DesktopInput();
         var queue = new DrawQueue();
+        var targetQueue = new DrawQueue();
         var renderer = new GlRenderer();
         var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
@@ -102,6 +103,7 @@ internal static unsafe class WindowHost
                 queue.Clear();
                 RenderWorld.Collect(queue, out var view, out var light);
                 renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                RenderTextureCameras(renderer, targetQueue);
                 UI.UIRenderer.DrawAll();
                 frames++;
                 if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
@@ -139,6 +141,24 @@ internal static unsafe class WindowHost
         }
 
         return status;
+    }
+
+    // Cameras that draw into textures go after the window's scene and before the UI that shows them.
+    private static void RenderTextureCameras(GlRenderer renderer, DrawQueue queue)
+    {
+        var cameras = RenderWorld.TextureCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.targetTexture is not { } target)
+            {
+                continue;
+            }
+
+            queue.Clear();
+            RenderWorld.Collect(queue, cam, out var view, out var light);
+            renderer.Render(queue, view, light, target.Width, target.Height, target);
+        }
     }
 
     private static void HandleWindowKeys()

@@ -3,7 +3,10 @@ using Halvora.Engine.Scene;
 
 namespace Halvora.Engine.Rendering;
 
-/// <summary>The scene's directional light, shining along its transform's +Z.</summary>
+/// <summary>
+/// A directional light shining along its transform's +Z. A camera is lit by the last enabled light whose
+/// scene object's layer it draws, so a stage on a layer of its own can bring its own light.
+/// </summary>
 public sealed class Light : Component
 {
     public Color color = new(1f, 0.96f, 0.9f, 1f);
@@ -14,13 +17,7 @@ public sealed class Light : Component
     /// <summary>Casts hard shadows when quality settings allow.</summary>
     public bool shadows = true;
 
-    protected override void OnEnable() => RenderWorld.MainLight = this;
+    protected override void OnEnable() => RenderWorld.S.Lights.Add(this);
 
-    protected override void OnDisable()
-    {
-        if (RenderWorld.MainLight == this)
-        {
-            RenderWorld.MainLight = null;
-        }
-    }
+    protected override void OnDisable() => RenderWorld.S.Lights.Remove(this);
 }

@@ -5,8 +5,9 @@ using Halvora.Engine.Diagnostics;
 namespace Halvora.Engine.UI;
 
 /// <summary>
-/// A picture for UI images: a PNG file, loaded into a texture the first time it is drawn. Its size is
-/// read from the file's header, so layout code can use it without a window.
+/// A picture for UI images: a PNG file, loaded into a texture the first time it is drawn, or what a
+/// camera draws into a <see cref="Rendering.RenderTexture"/>. A file's size is read from its header, so
+/// layout code can use it without a window.
 /// </summary>
 public sealed class Sprite
 {
@@ -26,7 +27,20 @@ public sealed class Sprite
         Border = border;
     }
 
+    /// <summary>Shows what a camera draws into <paramref name="texture"/>.</summary>
+    public Sprite(Rendering.RenderTexture texture)
+    {
+        Path = "";
+        Texture = texture;
+        _sizeRead = true;
+        _width = texture.Width;
+        _height = texture.Height;
+    }
+
     public string Path { get; }
+
+    /// <summary>The camera texture shown, or null for a file.</summary>
+    public Rendering.RenderTexture? Texture { get; }
 
     public Vector4 Border { get; }
 
@@ -73,5 +87,5 @@ public sealed class Sprite
         }
     }
 
-    public override string ToString() => Path;
+    public override string ToString() => Texture?.ToString() ?? Path;
 }

@@ -321,7 +321,8 @@ internal static unsafe class UIBatch
             FillAmount = fill,
             FillFlip = img.fillFromEnd,
             Texture = texture,
-            Uv = new Vector4(0f, 0f, 1f, 1f),
+            // A camera's texture has its first row at the bottom.
+            Uv = img.sprite?.Texture != null ? new Vector4(0f, 1f, 1f, 0f) : new Vector4(0f, 0f, 1f, 1f),
         };
         DrawBox(box, m, tint);
     }
@@ -359,6 +360,10 @@ internal static unsafe class UIBatch
 
     private static uint SpriteTexture(Sprite s)
     {
+        if (s.Texture != null)
+        {
+            return s.Texture._colorTexture;
+        }
         if (!s._loadTried)
         {
             s._loadTried = true;

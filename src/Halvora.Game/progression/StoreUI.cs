@@ -4,17 +4,28 @@ using Halvora.Engine.Scene;
 using Halvora.Engine.UI;
 using Halvora.Player;
 using Halvora.Profiles;
+using Halvora.Weapons;
 using Transform = Halvora.Engine.Scene.Transform;
 
 namespace Halvora.UI;
 
 /// <summary>
-/// The store window: rows of card tiles, and for the selected card its name, price, stat lines and a
-/// buy button or on/off switch. The balance label closes a tenth of the gap to the real balance per frame.
+/// The store window: rows of card tiles, and for the selected card its name, price, stat lines, its model
+/// on a live preview stage and a buy button or on/off switch. The balance label closes a tenth of the gap
+/// to the real balance per frame. A card without a model shows its picture in the stage's place.
 /// </summary>
 public class StoreUI : Window, ICardStats
 {
     public List<StoreGroup> groups = [];
+
+    /// <summary>The 3D preview stage, made on first use.</summary>
+    public Preview previewPrefab = null!;
+
+    /// <summary>Where the stage's picture shows; a card without a model shows its own picture there.</summary>
+    public Image previewImage = null!;
+
+    /// <summary>What the stage's camera draws.</summary>
+    public Sprite? previewView;
     public Button buyButton = null!;
     public Button buyDisabledButton = null!;
 
@@ -35,6 +46,7 @@ public class StoreUI : Window, ICardStats
     private int _points;
     private int _pointsUI;
     private readonly List<CardStatUI> _cardStats = [];
+    private Preview? _preview;
 
     public StoreUI()
     {
@@ -47,6 +59,9 @@ public class StoreUI : Window, ICardStats
     public CardUI? SelectedCardUI => _selectedCardUI;
 
     public IReadOnlyList<CardGroupUI> Groups => _cardGroups;
+
+    /// <summary>The preview stage, once a card was selected.</summary>
+    public Preview? PreviewStage => _preview;
 
     /// <summary>The balance as the label shows it, which may still be counting.</summary>
     public int ShownPoints => _pointsUI;
@@ -87,6 +102,14 @@ public class StoreUI : Window, ICardStats
         ShowPoints();
     }
 
+    protected override void OnDisable()
+    {
+        if (_preview != null)
+        {
+            _preview.Disable();
+        }
+    }
+
     protected override void OnShow()
     {
         foreach (var group in _cardGroups)
@@ -121,6 +144,15 @@ public class StoreUI : Window, ICardStats
         }
         card.InvalidateStats(this);
         InvalidateButtons(card);
+        if (_preview == null)
+        {
+            _preview = SceneObject.Instantiate(previewPrefab);
+            _preview.SceneObject.Name = previewPrefab.Name;
+        }
+        _preview.Prepare(card.Preview, card.PreviewDistance);
+        var picture = card.Preview != null ? previewView : card.Icon;
+        previewImage.sprite = picture;
+        previewImage.Enabled = picture != null;
         OnSelect?.Invoke(cardUI);
     }
 

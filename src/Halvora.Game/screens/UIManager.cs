@@ -23,6 +23,9 @@ public sealed class UIManager : Component, ISingleton
     public CanvasGroup menuUI = null!;
     public CanvasGroup gameUI = null!;
     public CanvasGroup wastedUI = null!;
+
+    /// <summary>The defeat banner inside <see cref="wastedUI"/>; hidden while a window other than the default one is open.</summary>
+    public SceneObject? wastedBanner;
     public SceneObject buttonResume = null!;
     public SceneObject buttonRetry = null!;
     public SceneObject buttonStart = null!;
@@ -111,6 +114,15 @@ public sealed class UIManager : Component, ISingleton
 
     protected override void OnUpdate()
     {
+        // The banner stands behind the menu's panels, which are translucent: an open window would show it through.
+        if (wastedBanner != null)
+        {
+            bool bannerShown = windowToggler == null || !windowToggler.IsAwayFromDefault;
+            if (wastedBanner.ActiveSelf != bannerShown)
+            {
+                wastedBanner.SetActive(bannerShown);
+            }
+        }
         // Escape and the pad's B go back one step: a prompt first, then an open window, then the Menu
         // button during a run and Resume on the pause menu. The pad's Start pauses and resumes.
         bool back = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadB);

@@ -70,17 +70,26 @@ public class BurstTurret : ShotWeapon, IWeaponSpread
         bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, _angle);
     }
 
+    /// <summary>
+    /// Draws a burst's random deflection of up to <paramref name="angle"/> degrees in each axis and shows it:
+    /// the head turns by its y part from <paramref name="headRotation"/>, the barrel tilts by its x part.
+    /// </summary>
+    internal static Quaternion AimBurst(Transform head, Transform barrel, Quaternion headRotation, float angle)
+    {
+        float x = Random.Range(-angle, angle);
+        float y = Random.Range(-angle, angle);
+        head.LocalRotation = Rotation.Product(headRotation, Rotation.Euler(0f, y, 0f));
+        barrel.LocalRotation = Rotation.Euler(x, 0f, 0f);
+        return Rotation.Euler(x, y, 0f);
+    }
+
     private IEnumerator<Wait> Shooter()
     {
         int index = -1;
         yield return Wait.Seconds(Random.Value * (reloadDelay + fireDelay * shots));
         while (true)
         {
-            float x = Random.Range(-angle, angle);
-            float y = Random.Range(-angle, angle);
-            _angle = Rotation.Euler(x, y, 0f);
-            head.LocalRotation = Rotation.Product(_headRotation, Rotation.Euler(0f, y, 0f));
-            barrel.LocalRotation = Rotation.Euler(x, 0f, 0f);
+            _angle = AimBurst(head, barrel, _headRotation, angle);
             for (int i = 1; i <= shots; i++)
             {
                 index = (index + 1) % spots.Count;

@@ -16,8 +16,14 @@ public class SpreadSpotsWeapon : SpotsWeapon, IWeaponSpread
     protected override void PrepareBullet(Bullet bullet, Transform spot)
     {
         base.PrepareBullet(bullet, spot);
-        float x = Random.Range(-spreadAngle, spreadAngle);
-        float y = Random.Range(-spreadAngle, spreadAngle);
-        bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, Rotation.Euler(x, y, 0f));
+        bullet.Transform.Rotation = Rotation.Product(bullet.Transform.Rotation, RandomDeflection(spreadAngle));
+    }
+
+    /// <summary>A random turn of up to <paramref name="angle"/> degrees about x, then about y.</summary>
+    internal static System.Numerics.Quaternion RandomDeflection(float angle)
+    {
+        float x = Random.Range(-angle, angle);
+        float y = Random.Range(-angle, angle);
+        return Rotation.Euler(x, y, 0f);
     }
 }

@@ -181,6 +181,30 @@ public sealed class MenuScenarioTests : IDisposable
     }
 
     [Fact]
+    public void TheDefeatBannerGivesWayToAnOpenWindowAndComesBackWithTheHomeWindow()
+    {
+        _game.Host.Step(2);
+        _game.Scene.Screens.Start.Click();
+        _game.Host.AdvanceRealTime(1f);
+        Game.Instance!.InvokeDefeat(12f);
+        _game.Host.AdvanceRealTime(1.5f);
+        var banner = _game.Scene.Screens.WastedBanner;
+        Assert.True(banner.ActiveInHierarchy, "the defeat screen shows the banner");
+
+        // Settings, store, scoreboard: none of them shows the banner through its panel.
+        for (int button = 0; button < 3; button++)
+        {
+            Windows.Buttons[button].ButtonClick();
+            _game.Host.AdvanceRealTime(0.5f);
+            Assert.False(banner.ActiveInHierarchy, "banner behind window " + button);
+            Press(Key.Escape);
+            _game.Host.AdvanceRealTime(0.5f);
+            Assert.True(Windows.Home.Active);
+            Assert.True(banner.ActiveInHierarchy, "banner back after window " + button);
+        }
+    }
+
+    [Fact]
     public void EscapeWhileTheRunIsStillFadingInPausesOnceItCan()
     {
         StartAndPause();

@@ -53,7 +53,7 @@ public sealed class StoreScenarioTests : IDisposable
     public void TheRowsAreTheGroupsWithTheirTitlesAndTheFirstShipIsSelected()
     {
         OpenStore();
-        Assert.Equal(["Ships", "Boosts"], Store.Groups.Select(g => g.title.text));
+        Assert.Equal(["Ships", "Boosts", "Buildings"], Store.Groups.Select(g => g.title.text));
         Assert.IsType<ShipGroupUI>(Ships);
         Assert.Equal(_game.Scene.Cards.Ships.Cards, Ships.Items.Select(i => i.Card));
         Assert.Same(Ships.Items[0], Store.SelectedCardUI);

@@ -45,6 +45,37 @@ public sealed class CardStatsTests : IDisposable
         return lines;
     }
 
+    private static Halvora.Builder.Building Building(int scores, float health)
+    {
+        var building = SceneObject.CreateTemplate("Comms").AddComponent<Halvora.Builder.Building>();
+        building.scores = scores;
+        building.health = health;
+        return building;
+    }
+
+    /// <summary>German number formats: the machine's own when it has culture data, else the same separators set by hand.</summary>
+    private static CultureInfo German()
+    {
+        try
+        {
+            var real = CultureInfo.GetCultureInfo("de-DE");
+            if (real.NumberFormat.NumberDecimalSeparator == ",")
+            {
+                return real;
+            }
+        }
+        catch (CultureNotFoundException)
+        {
+        }
+        var german = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        german.NumberFormat.NumberDecimalSeparator = ",";
+        german.NumberFormat.NumberGroupSeparator = ".";
+        german.NumberFormat.PercentDecimalSeparator = ",";
+        german.NumberFormat.PercentGroupSeparator = ".";
+        german.NumberFormat.NumberGroupSizes = [3];
+        return german;
+    }
+
     private static PlayerShip Ship(int crew, float health)
     {
         var o = SceneObject.CreateTemplate($"Ship {crew}");
@@ -115,14 +146,11 @@ public sealed class CardStatsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, new[] { "\uF004 250", "\uE4DC 15m" })]
-    [InlineData(0, new[] { "\uF004 250" })]
-    public void ABuildingShowsItsHealthAndFiveMetresPerRadiusStep(int radius, string[] expected)
+    [InlineData(3, new[] { "\uF005 100", "\uF004 250", "\uE4DC 15m" })]
+    [InlineData(0, new[] { "\uF005 100", "\uF004 250" })]
+    public void ABuildingShowsItsScoreHealthAndFiveMetresPerRadiusStep(int radius, string[] expected)
     {
-        var health = SceneObject.CreateTemplate("Tower").AddComponent<Health>();
-        health.health = 249.6f;
-
-        var lines = StatsOf(new BuildingCard { prefab = health, explosiveRadius = radius });
+        var lines = StatsOf(new BuildingCard { prefab = Building(100, 249.6f), explosiveRadius = radius });
 
         Assert.Equal(expected, lines.All.Select(l => l.Icon + " " + l.Value));
     }
@@ -131,14 +159,14 @@ public sealed class CardStatsTests : IDisposable
     public void NumbersAreTheSameUnderACultureWithOtherSeparators()
     {
         var previous = CultureInfo.CurrentCulture;
-        // The tests run without culture data, so a German number format is built by hand.
-        var german = (CultureInfo)CultureInfo.InvariantCulture.Clone();
-        german.NumberFormat.NumberDecimalSeparator = ",";
-        german.NumberFormat.NumberGroupSeparator = ".";
-        german.NumberFormat.PercentDecimalSeparator = ",";
-        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = german;
+        var previousUI = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = German();
         try
         {
+            // The culture is really in force: fractions and thousands come out the German way.
+            Assert.Equal("2,5", 2.5f.ToString());
+            Assert.Equal("12.346", 12345.6f.ToString("N0"));
+
             var ship = Ship(16, 12345.6f);
             var weapon = ship.SceneObject.AddComponent<Figures>();
             weapon.dps = 1500.4f;
@@ -148,11 +176,13 @@ public sealed class CardStatsTests : IDisposable
             var lines = StatsOf(new ShipCard { prefab = ship });
 
             Assert.Equal(["12346", "16", "1500", "2m", "2°"], lines.All.Select(l => l.Value));
-            Assert.Equal(["15m"], StatsOf(new BuildingCard { prefab = ship, explosiveRadius = 3 }).All.Skip(1).Select(l => l.Value));
+            Assert.Equal(["1500", "12346", "15m"], StatsOf(new BuildingCard { prefab = Building(1500, 12345.6f), explosiveRadius = 3 }).All.Select(l => l.Value));
+            Assert.Equal(["7s", "200%"], StatsOf(new DamageWallCard { duration = 7 }).All.Select(l => l.Value));
         }
         finally
         {
-            CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = previous;
+            CultureInfo.CurrentCulture = previous;
+            CultureInfo.CurrentUICulture = previousUI;
         }
     }
 }

@@ -40,6 +40,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupCount = new int[16];
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<ShaderVariants> _programs = new();
+    private readonly List<RenderTexture> _targets = new();
     private Vector4[] _particleScratch = new Vector4[2 * 1024];
     private bool[] _particleDrawn = new bool[64];
     private GpuProgram? _shadowProgram;
@@ -97,11 +98,25 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 4 per quad).</summary>
     public int Vertices { get; private set; }
 
-    /// <summary>Draws the frame into the window's back buffer (inside BeginDrawing/EndDrawing).</summary>
-    public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
+    /// <summary>
+    /// Draws the frame into the window's back buffer (inside BeginDrawing/EndDrawing), or into
+    /// <paramref name="target"/> at its own size, without render scale or multisampling; a target's
+    /// draws add to the window's counts of the frame.
+    /// </summary>
+    public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
     {
-        DrawCalls = 0;
-        Vertices = 0;
+        if (target == null)
+        {
+            DrawCalls = 0;
+            Vertices = 0;
+        }
+        else
+        {
+            EnsureTarget(target);
+            width = target.Width;
+            height = target.Height;
+        }
+
         Rlgl.DrawRenderBatchActive();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
@@ -148,7 +163,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             shadows = false;
         }
 
-        var scale = quality.RenderScale;
+        var scale = target == null ? quality.RenderScale : 1f;
         var tw = width;
         var th = height;
         if (scale < 0.999f)
@@ -161,7 +176,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         // Anti-aliasing renders the scene into a multisampled target resolved into the window (or the
         // scaled target), so that it costs nothing while it is off.
         var samples = QualitySettings.AntiAliasing;
-        var multisample = samples > 1 && GlNative.HasMultisample;
+        var multisample = samples > 1 && GlNative.HasMultisample && target == null;
         if (multisample)
         {
             EnsureMultisampleTarget(tw, th, samples);
@@ -170,6 +185,10 @@ internal sealed unsafe class GlRenderer : IDisposable
         else if (scale < 0.999f)
         {
             Rlgl.EnableFramebuffer(_scaled.Id);
+        }
+        else if (target != null)
+        {
+            Rlgl.EnableFramebuffer(target._framebuffer);
         }
 
         Rlgl.Viewport(0, 0, tw, th);
@@ -242,6 +261,12 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
         else
         {
+            if (target != null)
+            {
+                Rlgl.DisableFramebuffer();
+                target.RenderCount++;
+            }
+
             Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         }
     }
@@ -275,11 +300,35 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexArray(_quadVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
+        foreach (var t in _targets)
+        {
+            Rlgl.UnloadFramebuffer(t._framebuffer);
+            Rlgl.UnloadTexture(t._colorTexture);
+            t._framebuffer = 0;
+            t._colorTexture = 0;
+        }
+
+        _targets.Clear();
         if (_hasScaled)
         {
             Raylib.UnloadRenderTexture(_scaled);
             _hasScaled = false;
         }
+    }
+
+    // A camera's texture: colour texture and depth buffer in a framebuffer of its own, made once.
+    private void EnsureTarget(RenderTexture target)
+    {
+        if (target._framebuffer != 0)
+        {
+            return;
+        }
+
+        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        target._framebuffer = rt.Id;
+        target._colorTexture = rt.Texture.Id;
+        _targets.Add(target);
     }
 
     private void EnsureMultisampleTarget(int w, int h, int samples)
