@@ -174,9 +174,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         // Anti-aliasing renders the scene into a multisampled target resolved into the window (or the
-        // scaled target), so that it costs nothing while it is off.
+        // scaled target), so that it costs nothing while it is off. A frame without meshes (the title's
+        // starfield alone) has no edges to smooth and skips it: no target to make, no resolve.
         var samples = QualitySettings.AntiAliasing;
-        var multisample = samples > 1 && GlNative.HasMultisample && target == null;
+        var meshes = _instanceCount > shadowCasters || transparentGroups > 0;
+        var multisample = samples > 1 && GlNative.HasMultisample && target == null && meshes;
         if (multisample)
         {
             EnsureMultisampleTarget(tw, th, samples);
