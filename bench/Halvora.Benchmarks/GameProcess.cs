@@ -218,7 +218,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>What one run printed, plus its wall time.</summary>
-    public sealed record Stats(double Fps, double P50, double P95, double Max, long Draws, long Vertices, long BytesPerFrame, double FirstFrame, double PeakMb, double WallSeconds)
+    public sealed record Stats(double Fps, double P50, double P95, double Max, long Draws, long Vertices, long BytesPerFrame, double CpuMs, double FirstFrame, double PeakMb, double WallSeconds)
     {
         public static Stats Parse(string line, double wall)
         {
@@ -229,7 +229,7 @@ public sealed class GameProcess : IDisposable
                 return i >= 0 && i + 1 < w.Length ? double.Parse(w[i + 1], CultureInfo.InvariantCulture) : double.NaN;
             }
             long L(string key) => double.IsNaN(D(key)) ? 0 : (long)D(key);
-            return new Stats(D("fps"), D("p50"), D("p95"), D("max"), L("draws"), L("vertices"), L("bytes/frame"), D("first-frame"), D("peak"), wall);
+            return new Stats(D("fps"), D("p50"), D("p95"), D("max"), L("draws"), L("vertices"), L("bytes/frame"), D("cpu"), D("first-frame"), D("peak"), wall);
         }
     }
 }

@@ -10,7 +10,8 @@ namespace Halvora.Engine.Hosting;
 /// <summary>
 /// The desktop host: a resizable raylib window, driven by the real clock. F11 or Alt+Enter toggles
 /// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
-/// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
+/// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second;
+/// a screen that sets <see cref="Screen.IdleFrameRate"/> slows it while nobody gives input.
 /// </summary>
 internal static unsafe class WindowHost
 {
@@ -83,6 +84,7 @@ internal static unsafe class WindowHost
         var appliedFps = int.MinValue;
         var frames = 0;
         var sync = new DisplaySync();
+        var idle = new IdleThrottle();
         var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
@@ -99,7 +101,7 @@ internal static unsafe class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : sync.Update(QualitySettings.TargetFrameRate);
+                var fps = !focused ? UNFOCUSED_FPS : idle.Cap(sync.Update(QualitySettings.TargetFrameRate), Screen.IdleFrameRate, input.Active, Timing.Clock.RealTime);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
