@@ -205,6 +205,28 @@ public sealed class MenuScenarioTests : IDisposable
     }
 
     [Fact]
+    public void AQualityStepLeftForLaterIsWrittenWhenThePadResumesTheRunFromTheSettings()
+    {
+        StartAndPause();
+        Windows.Buttons[0].ButtonClick();
+        _game.Host.AdvanceRealTime(0.5f);
+        Assert.Same(Windows.Settings.graphicsQualitySlider, Selectable.Focused);
+        // Two quick steps: the first is written at once, the second waits for the next half second.
+        Press(Key.Left);
+        Press(Key.Left);
+        Assert.Equal(3, Settings.GraphicsQuality);
+        Assert.True(Settings.HasUnsavedChanges);
+
+        // The pad's Start resumes with the window still open; the menu fades out and takes the window with it.
+        Press(Key.GamepadStart);
+        _game.Host.AdvanceRealTime(1.5f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(Windows.Settings.SceneObject.ActiveInHierarchy);
+        Assert.False(Settings.HasUnsavedChanges);
+        Assert.Equal(3, new PreferenceStore(Path.Combine(_folder, PreferenceStore.FILE_NAME)).GetInt("GraphicsQuality"));
+    }
+
+    [Fact]
     public void EscapeWhileTheRunIsStillFadingInPausesOnceItCan()
     {
         StartAndPause();
