@@ -93,7 +93,7 @@ public sealed class SettingsUI : Window
     protected override void OnShow()
     {
         // F11 may have switched the display mode since the settings were last written.
-        Settings.Fullscreen = Screen.Fullscreen;
+        Settings.FollowDisplayMode();
         LoadSettings();
     }
 
@@ -107,6 +107,10 @@ public sealed class SettingsUI : Window
 
     protected override void OnUpdate()
     {
+        if (Settings.FollowDisplayMode())
+        {
+            displayModeToggle.SetIsOnWithoutNotify(Settings.Fullscreen);
+        }
         if (Settings.HasUnsavedChanges && (Input.PointerReleased || Clock.RealTime - _lastWrite >= SAVE_INTERVAL))
         {
             Write();

@@ -1,6 +1,7 @@
 using Halvora.Content.Interface;
 using Halvora.Content.Tests.Scene;
 using Halvora.Core;
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Storage;
@@ -224,6 +225,34 @@ public sealed class MenuScenarioTests : IDisposable
         Assert.False(Windows.Settings.SceneObject.ActiveInHierarchy);
         Assert.False(Settings.HasUnsavedChanges);
         Assert.Equal(3, new PreferenceStore(Path.Combine(_folder, PreferenceStore.FILE_NAME)).GetInt("GraphicsQuality"));
+    }
+
+    /// <summary>The host's F11 switches the display mode outside the settings' controls.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AModeSwitchedWithF11IsShownAndKeptOverARestart(bool settingsOpen)
+    {
+        _game.Host.Step(5);
+        if (settingsOpen)
+        {
+            Windows.Buttons[0].ButtonClick();
+            _game.Host.AdvanceRealTime(0.5f);
+        }
+        Screen.Fullscreen = true;
+        _game.Host.AdvanceRealTime(1f);
+        if (settingsOpen)
+        {
+            Assert.True(Windows.Settings.displayModeToggle.IsOn);
+            // Another setting changed afterwards keeps the mode F11 chose rather than the one read at opening.
+            Press(Key.Left);
+            Assert.True(Screen.Fullscreen);
+        }
+
+        Relaunch();
+        _game.Host.Step(5);
+        Assert.True(Settings.Fullscreen);
+        Assert.True(Screen.Fullscreen);
     }
 
     [Fact]
