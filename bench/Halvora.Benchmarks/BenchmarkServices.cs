@@ -21,16 +21,19 @@ public static class BenchmarkServices
     private const int SUBMITS_PER_PLAYER = 10;
     private const int READS = 20_000;
     private const int CLIENTS = 32;
+    private const int CLIENT_POOLS = 4;
     private const int RUNS = 3;
 
     public static async Task RunAsync(string[] args)
     {
         var only = args.Length > 1 ? args[1] : "";
+        Console.WriteLine($"load average {LoadAverage()} on {Environment.ProcessorCount} cores");
         if (only is "" or "sqlite")
         {
             var folder = Directory.CreateTempSubdirectory("halvora-bench-").FullName;
             try
             {
+                MeasureDiskFlush(folder);
                 await MeasureAsync("sqlite", run => "Data Source=" + Path.Combine(folder, $"run{run}.db"));
             }
             finally
@@ -75,31 +78,27 @@ public static class BenchmarkServices
                 builder => builder.Logging.ClearProviders());
             await LeaderboardService.StartAsync(app);
             var address = LeaderboardService.ListeningAddress(app);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = address };
+            // Several connection pools, each worker on its own, so the pools' own locks do not limit the client.
+            var pools = Enumerable.Range(0, CLIENT_POOLS)
+                .Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS / CLIENT_POOLS }) { BaseAddress = address })
+                .ToArray();
 
             var tokens = new string[PLAYERS];
-            await ForEachAsync(PLAYERS, async i => tokens[i] = await SignUpAsync(http));
+            await ForEachAsync(PLAYERS, async (i, http) => tokens[i] = await SignUpAsync(http), pools);
+
+            // Not measured: every player's first submit and some reads, so each run starts with compiled code
+            // and a board that holds every player.
+            await ForEachAsync(PLAYERS, (n, http) => SubmitAsync(http, tokens[n], "warm-" + n, 1 + n), pools);
+            await ForEachAsync(READS / 10, (n, http) => ReadFirstPageAsync(http, tokens[n % PLAYERS]), pools);
 
             var submits = new double[PLAYERS * SUBMITS_PER_PLAYER];
             var clock = Stopwatch.StartNew();
-            await ForEachAsync(submits.Length, async n =>
+            await ForEachAsync(submits.Length, async (n, http) =>
             {
-                var player = n % PLAYERS;
-                var score = 1 + (n * 7919 % 100_000);
                 var started = Stopwatch.GetTimestamp();
-                using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/leaderboards/weekly/scores")
-                {
-                    Content = new StringContent($"{{\"score\":{score},\"metadata\":{{\"time\":\"3600\",\"timeText\":\"60:00\"}}}}", Encoding.UTF8, "application/json"),
-                };
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[player]);
-                request.Headers.Add("Idempotency-Key", "run-" + n);
-                using var reply = await http.SendAsync(request);
-                if ((int)reply.StatusCode != 200)
-                {
-                    throw new InvalidOperationException("submit answered " + (int)reply.StatusCode);
-                }
+                await SubmitAsync(http, tokens[n % PLAYERS], "run-" + n, 1 + (n * 7919 % 100_000));
                 submits[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            });
+            }, pools);
             submitRates.Add(submits.Length / clock.Elapsed.TotalSeconds);
             Array.Sort(submits);
             submitP50.Add(submits[submits.Length / 2]);
@@ -107,28 +106,76 @@ public static class BenchmarkServices
 
             var reads = new double[READS];
             clock.Restart();
-            await ForEachAsync(READS, async n =>
+            await ForEachAsync(READS, async (n, http) =>
             {
                 var started = Stopwatch.GetTimestamp();
-                using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/leaderboards/weekly/scores?offset=0&limit=100");
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[n % PLAYERS]);
-                using var reply = await http.SendAsync(request);
-                var body = await reply.Content.ReadAsByteArrayAsync();
-                if ((int)reply.StatusCode != 200 || body.Length < 100)
-                {
-                    throw new InvalidOperationException("page answered " + (int)reply.StatusCode);
-                }
+                await ReadFirstPageAsync(http, tokens[n % PLAYERS]);
                 reads[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            });
+            }, pools);
             readRates.Add(READS / clock.Elapsed.TotalSeconds);
             Array.Sort(reads);
             readP50.Add(reads[READS / 2]);
             readP99.Add(reads[(int)(READS * 0.99)]);
+            foreach (var pool in pools)
+            {
+                pool.Dispose();
+            }
             await app.StopAsync();
         }
-        Console.WriteLine($"{provider}: {PLAYERS} players, {CLIENTS} concurrent clients, {RUNS} runs (min / median)");
+        Console.WriteLine($"{provider} (load average now {LoadAverage()}): {PLAYERS} players, {CLIENTS} concurrent clients in {CLIENT_POOLS} pools, {RUNS} runs (min / median)");
         Console.WriteLine($"  submits/s  {Min(submitRates),8:0} / {Median(submitRates),8:0}   p50 ms {Min(submitP50):0.00} / {Median(submitP50):0.00}   p99 ms {Min(submitP99):0.00} / {Median(submitP99):0.00}");
         Console.WriteLine($"  pages/s    {Min(readRates),8:0} / {Median(readRates),8:0}   p50 ms {Min(readP50):0.00} / {Median(readP50):0.00}   p99 ms {Min(readP99):0.00} / {Median(readP99):0.00}");
+    }
+
+    private static async Task SubmitAsync(HttpClient http, string token, string key, int score)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/leaderboards/weekly/scores")
+        {
+            Content = new StringContent($"{{\"score\":{score},\"metadata\":{{\"time\":\"3600\",\"timeText\":\"60:00\"}}}}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        request.Headers.Add("Idempotency-Key", key);
+        using var reply = await http.SendAsync(request);
+        if ((int)reply.StatusCode != 200)
+        {
+            throw new InvalidOperationException("submit answered " + (int)reply.StatusCode);
+        }
+    }
+
+    private static async Task ReadFirstPageAsync(HttpClient http, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/leaderboards/weekly/scores?offset=0&limit=100");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var reply = await http.SendAsync(request);
+        var body = await reply.Content.ReadAsByteArrayAsync();
+        if ((int)reply.StatusCode != 200 || body.Length < 100)
+        {
+            throw new InvalidOperationException("page answered " + (int)reply.StatusCode);
+        }
+    }
+
+    /// <summary>
+    /// What the disk alone takes to flush: 200 appends of 16 KB, each flushed, in <paramref name="folder"/>. No
+    /// durable submit can be faster than one such flush, so this is the floor of its latency on this machine.
+    /// </summary>
+    private static void MeasureDiskFlush(string folder)
+    {
+        var path = Path.Combine(folder, "flush.probe");
+        var times = new double[200];
+        var block = new byte[16 * 1024];
+        using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
+        {
+            for (var i = 0; i < times.Length; i++)
+            {
+                file.Write(block);
+                var started = Stopwatch.GetTimestamp();
+                file.Flush(flushToDisk: true);
+                times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            }
+        }
+        File.Delete(path);
+        Array.Sort(times);
+        Console.WriteLine($"disk flush (16 KB appended, fsync): p50 ms {times[times.Length / 2]:0.00}   p99 ms {times[(int)(times.Length * 0.99)]:0.00}");
     }
 
     private static async Task<string> SignUpAsync(HttpClient http)
@@ -142,18 +189,20 @@ public static class BenchmarkServices
     }
 
     /// <summary>Runs <paramref name="count"/> jobs on <see cref="CLIENTS"/> workers that take the next index until none is left.</summary>
-    private static async Task ForEachAsync(int count, Func<int, Task> job)
+    private static async Task ForEachAsync(int count, Func<int, HttpClient, Task> job, HttpClient[] pools)
     {
         var next = -1;
-        var workers = Enumerable.Range(0, CLIENTS).Select(_ => Task.Run(async () =>
+        var workers = Enumerable.Range(0, CLIENTS).Select(worker => Task.Run(async () =>
         {
             for (var n = Interlocked.Increment(ref next); n < count; n = Interlocked.Increment(ref next))
             {
-                await job(n);
+                await job(n, pools[worker % pools.Length]);
             }
         }));
         await Task.WhenAll(workers);
     }
+
+    private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     private static double Min(List<double> values) => values.Min();
 

@@ -248,6 +248,7 @@ public abstract class LeaderboardApiTests
         Assert.Equal(2, slice.GetProperty("entries")[0].GetProperty("rank").GetInt64());
         var beyond = (await players[0].GetAsync("/v1/leaderboards/weekly/scores?offset=10")).Json;
         Assert.Equal(0, beyond.GetProperty("entries").GetArrayLength());
+        Assert.Equal(5, beyond.GetProperty("total").GetInt64());
 
         var me = (await players[2].GetAsync("/v1/leaderboards/weekly/scores/me")).Json;
         Assert.Equal(4, me.GetProperty("rank").GetInt64());

@@ -7,11 +7,14 @@ namespace Halvora.Services.Tests;
 /// A throwaway PostgreSQL cluster for the test run: initdb in a temporary folder, listening only on a unix
 /// socket in that folder, stopped and removed at the end. Under root (as CI runs) the server runs as
 /// "nobody", since PostgreSQL refuses root. HALVORA_TEST_POSTGRES (a connection string) uses a running
-/// server instead.
+/// server instead. Each cluster's folder names the test process that made it; a cluster whose process
+/// is gone (killed before it could stop its server) is stopped and removed when the next one starts.
 /// </summary>
 public sealed class PostgresCluster
 {
     private const string USER = "halvora";
+    private const string PREFIX = "halvora-pg-";
+    private const string OWNER_FILE = "owner";
     private string? _folder;
     private string? _bin;
     private int _databases;
@@ -28,8 +31,10 @@ public sealed class PostgresCluster
         }
         _bin = FindBin() ?? throw new InvalidOperationException(
             "PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/initdb); install the postgresql package or set HALVORA_TEST_POSTGRES");
-        _folder = Path.Combine(Path.GetTempPath(), "halvora-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        await RemoveStaleAsync(Path.GetTempPath(), _bin);
+        _folder = Path.Combine(Path.GetTempPath(), PREFIX + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(_folder);
+        await File.WriteAllTextAsync(Path.Combine(_folder, OWNER_FILE), OwnerOf(Process.GetCurrentProcess()));
         var data = Path.Combine(_folder, "data");
         if (IsRoot)
         {
@@ -72,6 +77,63 @@ public sealed class PostgresCluster
     }
 
     private static bool IsRoot => Environment.UserName == "root";
+
+    /// <summary>The process id with its start time, so a later process that got the same id is not taken for it.</summary>
+    internal static string OwnerOf(Process process)
+        => process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + process.StartTime.ToUniversalTime().Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Stops and removes the clusters in <paramref name="root"/> whose owner process has ended. A folder
+    /// without an owner file, or whose owner still runs (another test run at the same time), is left alone.
+    /// </summary>
+    internal static async Task RemoveStaleAsync(string root, string? bin)
+    {
+        foreach (var folder in Directory.GetDirectories(root, PREFIX + "*"))
+        {
+            var ownerFile = Path.Combine(folder, OWNER_FILE);
+            if (!File.Exists(ownerFile) || IsAlive((await File.ReadAllTextAsync(ownerFile)).Trim()))
+            {
+                continue;
+            }
+            var data = Path.Combine(folder, "data");
+            if (bin != null && File.Exists(Path.Combine(data, "postmaster.pid")))
+            {
+                try
+                {
+                    await RunAsServerUserAsync(Path.Combine(bin, "pg_ctl"), "-D", data, "-m", "immediate", "-w", "stop");
+                }
+                catch (InvalidOperationException)
+                {
+                    // Not running any more (the machine restarted): only the files are left.
+                }
+            }
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static bool IsAlive(string owner)
+    {
+        var parts = owner.Split(' ');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var id))
+        {
+            return true; // not ours to judge
+        }
+        try
+        {
+            using var process = Process.GetProcessById(id);
+            // The start time read back may differ by a tick or so; another process with the id started later.
+            return long.TryParse(parts[1], out var started)
+                && Math.Abs(process.StartTime.ToUniversalTime().Ticks - started) < TimeSpan.TicksPerSecond;
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // it has just exited
+        }
+    }
 
     private static string? FindBin()
     {

@@ -70,9 +70,3 @@ public sealed class TestServer : IAsyncDisposable
             => lines.Enqueue(category + ": " + formatter(state, exception) + " " + exception);
     }
 }
-
-/// <summary>Which store a test server uses.</summary>
-public sealed record StoreKind(string Provider, string ConnectionString)
-{
-    public static StoreKind SqliteIn(string folder) => new("sqlite", "Data Source=" + Path.Combine(folder, "leaderboard.db"));
-}

@@ -10,10 +10,12 @@ internal static class LeaderboardSql
 {
     public const int SCHEMA_VERSION = 1;
 
+    // Two range scans of entries_rank (better scores, then ties reached earlier) instead of one scan of the
+    // whole week with an OR that no index serves: a few times faster on both engines.
     private const string RANK_OF_E = """
-        (SELECT COUNT(*) FROM entries o WHERE o.week = e.week AND (o.score > e.score
-          OR (o.score = e.score AND (o.reached_at < e.reached_at
-            OR (o.reached_at = e.reached_at AND o.player_id < e.player_id)))))
+        ((SELECT COUNT(*) FROM entries o WHERE o.week = e.week AND o.score > e.score)
+          + (SELECT COUNT(*) FROM entries o WHERE o.week = e.week AND o.score = e.score
+              AND (o.reached_at, o.player_id) < (e.reached_at, e.player_id)))
         """;
 
     public static async Task<int?> ReadSchemaVersionAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellation)
@@ -155,31 +157,33 @@ internal static class LeaderboardSql
         return new EntryRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetString(4));
     }
 
+    /// <summary>
+    /// The total and the page in one statement, so both come from one snapshot of the board without a
+    /// transaction around them, in one round trip; a page past the end is one row with the total alone.
+    /// </summary>
     public static async Task<ScorePage> GetPageAsync(DbConnection connection, long week, int offset, int limit, CancellationToken cancellation)
     {
-        long total;
-        await using (var count = Command(connection, null, "SELECT COUNT(*) FROM entries WHERE week = @week"))
-        {
-            Add(count.Db, "@week", week);
-            total = Convert.ToInt64(await count.Db.ExecuteScalarAsync(cancellation), System.Globalization.CultureInfo.InvariantCulture);
-        }
-        var entries = new List<EntryRecord>();
-        if (offset >= total)
-        {
-            return new ScorePage(total, entries);
-        }
         await using var command = Command(connection, null, """
-            SELECT e.player_id, p.name, e.score FROM entries e JOIN players p ON p.id = e.player_id
-            WHERE e.week = @week ORDER BY e.score DESC, e.reached_at, e.player_id LIMIT @limit OFFSET @offset
+            SELECT t.total, page.player_id, page.name, page.score
+            FROM (SELECT COUNT(*) AS total FROM entries WHERE week = @week) t
+            LEFT JOIN (SELECT e.player_id, p.name, e.score, e.reached_at FROM entries e JOIN players p ON p.id = e.player_id
+              WHERE e.week = @week ORDER BY e.score DESC, e.reached_at, e.player_id LIMIT @limit OFFSET @offset) page ON TRUE
+            ORDER BY page.score DESC, page.reached_at, page.player_id
             """);
         Add(command.Db, "@week", week);
         Add(command.Db, "@limit", limit);
         Add(command.Db, "@offset", offset);
         await using var reader = await command.Db.ExecuteReaderAsync(cancellation);
+        var total = 0L;
+        var entries = new List<EntryRecord>();
         var rank = (long)offset;
         while (await reader.ReadAsync(cancellation))
         {
-            entries.Add(new EntryRecord(reader.GetString(0), reader.GetString(1), rank++, reader.GetInt64(2), null));
+            total = reader.GetInt64(0);
+            if (!reader.IsDBNull(1))
+            {
+                entries.Add(new EntryRecord(reader.GetString(1), reader.GetString(2), rank++, reader.GetInt64(3), null));
+            }
         }
         return new ScorePage(total, entries);
     }

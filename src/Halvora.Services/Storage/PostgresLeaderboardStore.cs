@@ -15,7 +15,15 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     public PostgresLeaderboardStore(string connectionString)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        // The same few statements run on every request: prepared once per connection, the server skips
+        // parsing and planning them. A connection string that sets it (0 turns it off) is kept as it is.
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("Max Auto Prepare") && !given.ContainsKey("MaxAutoPrepare"))
+        {
+            settings.MaxAutoPrepare = 32;
+        }
+        _dataSource = NpgsqlDataSource.Create(settings.ToString());
     }
 
     public async Task OpenAsync(CancellationToken cancellation)
@@ -75,10 +83,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     public async Task<ScorePage> GetPageAsync(long week, int offset, int limit, CancellationToken cancellation)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellation);
-        var page = await LeaderboardSql.GetPageAsync(connection, week, offset, limit, cancellation);
-        await transaction.CommitAsync(cancellation);
-        return page;
+        return await LeaderboardSql.GetPageAsync(connection, week, offset, limit, cancellation);
     }
 
     public async Task PurgeIdempotencyKeysAsync(long before, CancellationToken cancellation)

@@ -6,12 +6,18 @@ namespace Halvora.Services.Storage;
 /// <summary>
 /// The store in one SQLite file in WAL mode. Reads run in parallel on pooled connections. Writes go
 /// through one writer that commits whatever has queued up in a single transaction (each write in its own
-/// savepoint, so one failing write fails alone): one disk flush acknowledges a whole batch, and with
-/// synchronous=FULL every acknowledged write has reached the disk.
+/// savepoint, so one failing write fails alone). A commit only writes the log (synchronous=NORMAL); a
+/// flush loop then flushes the log file to the disk and only after that acknowledges the batch. The
+/// writer goes on with the next batch while the disk works, instead of waiting for each flush in turn as
+/// synchronous=FULL would, and a batch committed while one flush runs starts its own on a second loop
+/// (the disk serves overlapping flushes of one file about as fast as one) instead of waiting for it.
+/// Checkpoints (copying the log into the database file) run on a connection of their own in the
+/// background, so the writer never stalls on one.
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private const int MAX_BATCH = 256;
+    private const int FLUSH_LOOPS = 2;
 
     private readonly string _connectionString;
     private readonly Channel<QueuedWrite> _writes = Channel.CreateUnbounded<QueuedWrite>(new UnboundedChannelOptions { SingleReader = true });
@@ -21,8 +27,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private readonly Lock _watchGate = new();
     private SqliteConnection? _watch;
     private SqliteCommand? _dataVersion;
+    private readonly Channel<List<QueuedWrite>> _committed = Channel.CreateUnbounded<List<QueuedWrite>>(new UnboundedChannelOptions { SingleWriter = true });
     private SqliteConnection? _writer;
+    private FileStream? _log;
+    private SqliteConnection? _checkpointer;
+    private readonly CancellationTokenSource _stopping = new();
     private Task? _writerLoop;
+    private Task? _flushLoops;
+    private Task? _checkpointLoop;
+
+    /// <summary>How often the log is copied into the database file; tests shorten it.</summary>
+    internal TimeSpan CheckpointInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Runs just before each flush of the log; tests hold or fail flushes with it.</summary>
+    internal Action? BeforeFlush { get; set; }
 
     public SqliteLeaderboardStore(string connectionString)
     {
@@ -59,11 +77,65 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
                 """, cancellation);
             await CheckSchemaVersionAsync(_writer, transaction, cancellation);
+            // Always a change, so that this commit writes the log and SQLite flushes it and its folder entry
+            // (the log file is made anew at each first open); later commits leave the flushing to us.
+            await LeaderboardSql.ExecuteAsync(_writer, transaction,
+                "INSERT INTO meta (name, value) VALUES ('opens', '1') ON CONFLICT (name) DO UPDATE SET value = CAST(value AS INTEGER) + 1",
+                cancellation);
             await transaction.CommitAsync(cancellation);
+        }
+        // That commit ran with synchronous=FULL, so the log file is on the disk with its folder entry.
+        // Without WAL (a file system that cannot share memory) every commit stays a full flush.
+        if (Pragma("journal_mode") == "wal")
+        {
+            _log = new FileStream(Pragma("database_list", column: 2) + "-wal", FileMode.Open, FileAccess.ReadWrite,
+                FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            await LeaderboardSql.ExecuteAsync(_writer, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0", cancellation);
+            // A checkpoint on a synchronous=FULL connection flushes the log before and the database file after it.
+            _checkpointer = new SqliteConnection(_connectionString);
+            await _checkpointer.OpenAsync(cancellation);
+            await LeaderboardSql.ExecuteAsync(_checkpointer, null, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000", cancellation);
         }
         _watch = new SqliteConnection(_connectionString);
         await _watch.OpenAsync(cancellation);
         _writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
+        _flushLoops = Task.WhenAll(Enumerable.Range(0, FLUSH_LOOPS).Select(_ => Task.Run(FlushLoopAsync, CancellationToken.None)));
+        if (_checkpointer != null)
+        {
+            _checkpointLoop = Task.Run(CheckpointLoopAsync, CancellationToken.None);
+        }
+    }
+
+    /// <summary>Copies what the log holds into the database file, beside the writer, which goes on appending.</summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token))
+            {
+                try
+                {
+                    await LeaderboardSql.ExecuteAsync(_checkpointer!, null, "PRAGMA wal_checkpoint(PASSIVE)", _stopping.Token);
+                }
+                catch (SqliteException)
+                {
+                    // Busy (another process checkpointing) or the disk failed: the next tick tries again.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+
+    private string Pragma(string name, int column = 0)
+    {
+        using var command = _writer!.CreateCommand();
+        command.CommandText = "PRAGMA " + name;
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetString(column) : "";
     }
 
     internal static async Task CheckSchemaVersionAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, CancellationToken cancellation)
@@ -161,12 +233,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private async Task WriteLoopAsync()
     {
         var writer = _writer!;
-        var batch = new List<QueuedWrite>(MAX_BATCH);
-        var results = new List<(object? Value, Exception? Error)>(MAX_BATCH);
         while (await _writes.Reader.WaitToReadAsync())
         {
-            batch.Clear();
-            results.Clear();
+            // A new list each time: the flush loop holds on to it until the batch is on the disk.
+            var batch = new List<QueuedWrite>();
             while (batch.Count < MAX_BATCH && _writes.Reader.TryRead(out var next))
             {
                 batch.Add(next);
@@ -179,13 +249,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     await LeaderboardSql.ExecuteAsync(writer, transaction, "SAVEPOINT w", CancellationToken.None);
                     try
                     {
-                        results.Add((await write.Work(writer, transaction), null));
+                        write.Result = await write.Work(writer, transaction);
                         await LeaderboardSql.ExecuteAsync(writer, transaction, "RELEASE w", CancellationToken.None);
                     }
                     catch (Exception error) when (error is SqliteException or InvalidOperationException)
                     {
                         await LeaderboardSql.ExecuteAsync(writer, transaction, "ROLLBACK TO w; RELEASE w", CancellationToken.None);
-                        results.Add((null, error));
+                        write.Error = error;
                     }
                 }
                 transaction.Commit();
@@ -199,15 +269,52 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 }
                 continue;
             }
-            for (var i = 0; i < batch.Count; i++)
+            _committed.Writer.TryWrite(batch);
+        }
+        _committed.Writer.TryComplete();
+    }
+
+    /// <summary>
+    /// Flushes the log once for every batch committed and not yet taken by another flush, then acknowledges
+    /// them. The log is only ever appended to or, after a checkpoint that SQLite has itself flushed, written
+    /// over from its start, and a flush covers every byte written to the file before it began: so when a
+    /// batch is acknowledged, it and every batch before it are on the disk, even when the two loops finish
+    /// out of order (recovery reads the log's frames only up to the first one missing).
+    /// </summary>
+    private async Task FlushLoopAsync()
+    {
+        var flushed = new List<List<QueuedWrite>>();
+        while (await _committed.Reader.WaitToReadAsync())
+        {
+            flushed.Clear();
+            while (_committed.Reader.TryRead(out var batch))
             {
-                if (results[i].Error is { } error)
+                flushed.Add(batch);
+            }
+            Exception? failed = null;
+            try
+            {
+                BeforeFlush?.Invoke();
+                _log?.Flush(flushToDisk: true);
+            }
+            catch (IOException error)
+            {
+                // Committed but maybe not on the disk: no acknowledgement. A client that sends the same
+                // idempotency key again gets the stored reply.
+                failed = error;
+            }
+            foreach (var batch in flushed)
+            {
+                foreach (var write in batch)
                 {
-                    batch[i].Done.TrySetException(error);
-                }
-                else
-                {
-                    batch[i].Done.TrySetResult(results[i].Value);
+                    if ((failed ?? write.Error) is { } error)
+                    {
+                        write.Done.TrySetException(error);
+                    }
+                    else
+                    {
+                        write.Done.TrySetResult(write.Result);
+                    }
                 }
             }
         }
@@ -215,10 +322,23 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public async ValueTask DisposeAsync()
     {
+        await _stopping.CancelAsync();
+        if (_checkpointLoop != null)
+        {
+            await _checkpointLoop;
+        }
+        if (_checkpointer != null)
+        {
+            await _checkpointer.DisposeAsync();
+        }
         _writes.Writer.TryComplete();
         if (_writerLoop != null)
         {
             await _writerLoop;
+        }
+        if (_flushLoops != null)
+        {
+            await _flushLoops;
         }
         if (_writer != null)
         {
@@ -230,10 +350,17 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await _watch.DisposeAsync();
         }
         SqliteConnection.ClearAllPools();
+        // Closed after SQLite's own handles of the file.
+        _log?.Dispose();
+        _stopping.Dispose();
     }
 
     private sealed record QueuedWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> Work)
     {
         public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public object? Result { get; set; }
+
+        public Exception? Error { get; set; }
     }
 }
