@@ -562,6 +562,9 @@ internal static class UISystem
         return null;
     }
 
+    /// <summary>A focus step by key or pad may land on the control.</summary>
+    private static bool TakesKeyFocus(Selectable s) => s.keyboardFocus && s.IsInteractable() && InScope(s);
+
     /// <summary>The control lies inside this frame's focus scope, or there is none.</summary>
     private static bool InScope(Selectable s)
     {
@@ -588,7 +591,7 @@ internal static class UISystem
         for (int i = S.Selectables.Count - 1; i >= 0; i--)
         {
             var s = S.Selectables[i];
-            if (!s.IsInteractable() || !InScope(s))
+            if (!TakesKeyFocus(s))
             {
                 continue;
             }
@@ -628,7 +631,7 @@ internal static class UISystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (S.Selectables[i].IsInteractable() && InScope(S.Selectables[i]))
+            if (TakesKeyFocus(S.Selectables[i]))
             {
                 return S.Selectables[i];
             }
@@ -646,7 +649,7 @@ internal static class UISystem
             EMoveDirection.Up => from.navigateUp,
             _ => from.navigateDown,
         };
-        if (explicitNext != null && explicitNext.IsInteractable() && InScope(explicitNext))
+        if (explicitNext != null && TakesKeyFocus(explicitNext))
         {
             return explicitNext;
         }
@@ -663,7 +666,7 @@ internal static class UISystem
         for (int i = 0; i < S.Selectables.Count; i++)
         {
             var s = S.Selectables[i];
-            if (s == from || !s.IsInteractable() || !InScope(s))
+            if (s == from || !TakesKeyFocus(s))
             {
                 continue;
             }

@@ -256,6 +256,23 @@ public sealed class MenuScenarioTests : IDisposable
     }
 
     [Fact]
+    public void SteeringWithTheArrowKeysLeavesThePauseButtonAlone()
+    {
+        _game.Host.Step(2);
+        _game.Scene.Screens.Start.Click();
+        _game.Host.AdvanceRealTime(1.5f);
+        Assert.True(_game.Scene.Screens.Hud.interactable);
+        foreach (var key in new[] { Key.Left, Key.Up, Key.Right, Key.Down, Key.Tab })
+        {
+            Press(key);
+            // Focus may still name the START button left behind in the hidden menu; nothing shown has it.
+            Assert.False(Selectable.Focused is { } focused && focused.IsActiveAndEnabled, key + " focused " + Selectable.Focused?.Name);
+        }
+        Press(Key.Enter);
+        Assert.Equal(1f, Clock.TimeScale);
+    }
+
+    [Fact]
     public void EscapeWhileTheRunIsStillFadingInPausesOnceItCan()
     {
         StartAndPause();

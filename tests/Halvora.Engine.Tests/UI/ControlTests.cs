@@ -135,6 +135,32 @@ public class ControlTests
         Assert.Same(d, Selectable.Focused);
     }
 
+    /// <summary>A control kept out of key focus is passed over by every kind of step, and a lone one is never reached.</summary>
+    [Theory]
+    [InlineData(Key.Down)]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Tab)]
+    public void KeysPassOverAControlKeptOutOfKeyFocus(Key key)
+    {
+        using var ui = new UIFixture(1920, 1080);
+        var from = ui.AddButton(ui.Canvas.Transform, "from", 100f, 100f);
+        var skipped = ui.AddButton(ui.Canvas.Transform, "skipped", key == Key.Right ? 400f : 100f, key == Key.Right ? 100f : 300f);
+        skipped.keyboardFocus = false;
+        var next = ui.AddButton(ui.Canvas.Transform, "next", key == Key.Right ? 700f : 100f, key == Key.Right ? 100f : 500f);
+        // Only the skipped one, first in reading order when the others are off.
+        from.interactable = false;
+        next.interactable = false;
+        ui.Host.Step();
+        ui.PressKey(key);
+        Assert.Null(Selectable.Focused);
+
+        from.interactable = true;
+        next.interactable = true;
+        from.Select();
+        ui.PressKey(key);
+        Assert.Same(next, Selectable.Focused);
+    }
+
     [Fact]
     public void FocusedSliderStepsWithLeftAndRight()
     {
