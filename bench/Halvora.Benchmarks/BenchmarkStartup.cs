@@ -7,6 +7,8 @@ namespace Halvora.Benchmarks;
 /// memory, cold (empty cache folder: sounds made anew, shaders compiled) and warm (the cache of an
 /// earlier start), several runs each, min and median; the yardstick's "Peer once" in the same run
 /// when its folder is given. The wall time of each run (to the first frame, plus shutdown) is shown too.
+/// Runs the game as players get it, published and compiled ahead of time (as tools/package.sh makes it);
+/// "--built" runs the development build instead.
 /// </summary>
 public static class BenchmarkStartup
 {
@@ -14,7 +16,7 @@ public static class BenchmarkStartup
     {
         var peer = BenchmarkRendering.Option(args, "--peer");
         var runs = int.TryParse(BenchmarkRendering.Option(args, "--runs"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 5;
-        using var game = new GameProcess();
+        using var game = args.Contains("--built") ? new GameProcess() : GameProcess.Published();
         var warm = Directory.CreateTempSubdirectory("halvora-bench-cache-").FullName;
         var (synthesis, synthesisPeak) = game.RunUntilSoundsAreMade(warm);
         var cold = new List<GameProcess.Stats>();

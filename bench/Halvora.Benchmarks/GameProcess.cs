@@ -1,21 +1,59 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Halvora.Benchmarks;
 
 /// <summary>
-/// Runs the built game (src/Halvora.Desktop, Release) as a capture in its own data, state and cache
-/// folders on the current display and reads the frame-statistics line it prints; runs the plain raylib
-/// yardstick program beside it when its folder is given.
+/// Runs the built game (src/Halvora.Desktop, Release), or the game as players get it (<see cref="Published"/>),
+/// as a capture in its own data, state and cache folders on the current display and reads the
+/// frame-statistics line it prints; runs the plain raylib yardstick program beside it when its folder is given.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("halvora-bench-").FullName;
-    private readonly string _game;
+    // The built Halvora.dll (run by dotnet), or a published executable.
+    private string _game;
 
     public GameProcess()
     {
         _game = FindGame() ?? throw new InvalidOperationException("the game is not built: dotnet build src/Halvora.Desktop -c Release");
+    }
+
+    private GameProcess(string game)
+    {
+        _game = game;
+    }
+
+    /// <summary>
+    /// The game published as tools/package.sh does for players (self-contained, compiled ahead of time for
+    /// this machine's platform) into this run's own folder.
+    /// </summary>
+    public static GameProcess Published()
+    {
+        var project = FindUp(Path.Combine("src", "Halvora.Desktop", "Halvora.Desktop.csproj"))
+            ?? throw new InvalidOperationException("src/Halvora.Desktop not found above " + AppContext.BaseDirectory);
+        var game = new GameProcess("");
+        var output = Path.Combine(game._root, "game");
+        var publish = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        // Its own intermediate folder, as tools/package.sh does: nothing left from other builds is reused.
+        var intermediate = Path.Combine(game._root, "build");
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "true", "--artifacts-path", intermediate, "-o", output, "-nologo", "-v:quiet" })
+        {
+            publish.ArgumentList.Add(a);
+        }
+        using (var p = Process.Start(publish)!)
+        {
+            var log = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                game.Dispose();
+                throw new InvalidOperationException("publishing the game failed:\n" + log);
+            }
+        }
+        game._game = Path.Combine(output, OperatingSystem.IsWindows() ? "Halvora.exe" : "Halvora");
+        return game;
     }
 
     /// <summary>A cache folder filled by one run (sounds, shader cache) for warm starts.</summary>
@@ -124,13 +162,17 @@ public sealed class GameProcess : IDisposable
     private ProcessStartInfo Start(string home, string cacheDir, string arguments)
     {
         Directory.CreateDirectory(cacheDir);
-        var start = new ProcessStartInfo("dotnet")
+        var dll = _game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? "dotnet" : _game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(_game);
+        if (dll)
+        {
+            start.ArgumentList.Add(_game);
+        }
         foreach (var a in ("--screenshot " + Path.Combine(home, "shot.png") + " --frame-stats " + arguments).Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             start.ArgumentList.Add(a);
@@ -149,9 +191,14 @@ public sealed class GameProcess : IDisposable
         {
             return env;
         }
+        return FindUp(Path.Combine("src", "Halvora.Desktop", "bin", "Release", "net10.0", "Halvora.dll"));
+    }
+
+    private static string? FindUp(string relative)
+    {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Halvora.Desktop", "bin", "Release", "net10.0", "Halvora.dll");
+            var candidate = Path.Combine(dir.FullName, relative);
             if (File.Exists(candidate))
             {
                 return candidate;
@@ -171,7 +218,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>What one run printed, plus its wall time.</summary>
-    public sealed record Stats(double Fps, double P50, double P95, double Max, long Draws, long Vertices, long BytesPerFrame, double FirstFrame, double PeakMb, double WallSeconds)
+    public sealed record Stats(double Fps, double P50, double P95, double Max, long Draws, long Vertices, long BytesPerFrame, double CpuMs, double FirstFrame, double PeakMb, double WallSeconds)
     {
         public static Stats Parse(string line, double wall)
         {
@@ -182,7 +229,7 @@ public sealed class GameProcess : IDisposable
                 return i >= 0 && i + 1 < w.Length ? double.Parse(w[i + 1], CultureInfo.InvariantCulture) : double.NaN;
             }
             long L(string key) => double.IsNaN(D(key)) ? 0 : (long)D(key);
-            return new Stats(D("fps"), D("p50"), D("p95"), D("max"), L("draws"), L("vertices"), L("bytes/frame"), D("first-frame"), D("peak"), wall);
+            return new Stats(D("fps"), D("p50"), D("p95"), D("max"), L("draws"), L("vertices"), L("bytes/frame"), D("cpu"), D("first-frame"), D("peak"), wall);
         }
     }
 }

@@ -47,7 +47,8 @@ public static class Program
                 Console.WriteLine("benchmarks: BenchmarkBusyRun, BenchmarkFleet, BenchmarkGame, BenchmarkFlock, BenchmarkPhysics, BenchmarkPool, BenchmarkWeapons, BenchmarkInstancing (needs a display),");
                 Console.WriteLine("  BenchmarkServices [sqlite|postgres], BenchmarkLeaderboardOffline");
                 Console.WriteLine("  BenchmarkRendering, BenchmarkStartup [--peer DIR] [--runs N] [--frames N]: the built game (src/Halvora.Desktop, Release) on the display,");
-                Console.WriteLine("  beside the yardstick program built in DIR (../shared/perf-peer)");
+                Console.WriteLine("  beside the yardstick program built in DIR (../shared/perf-peer); BenchmarkStartup publishes the game as players get it first");
+                Console.WriteLine("  (--built: the development build instead)");
                 return 0;
         }
     }

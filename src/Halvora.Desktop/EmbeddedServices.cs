@@ -3,6 +3,7 @@ using Halvora.Engine.Platform;
 using Halvora.Services;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Halvora.Desktop;
@@ -40,6 +41,9 @@ internal static class EmbeddedServices
             {
                 builder.Logging.ClearProviders();
                 builder.Logging.AddProvider(new EngineLogProvider());
+                // The game owns the process: a termination signal quits the game, which stops this server
+                // on its way out, instead of stopping only the server and leaving the game running.
+                builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
             });
         try
         {
@@ -98,6 +102,14 @@ internal static class EmbeddedServices
         {
             stopped.Set();
         }
+    }
+
+    /// <summary>A host lifetime that listens to no signal: the server starts and stops when the game says.</summary>
+    private sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     /// <summary>The server's warnings and errors go to the game's log.</summary>

@@ -52,7 +52,7 @@ public static class AudioCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            AtomicFile.Write(path, Serialize(audio.All, key));
+            AtomicFile.Write(path, stream => Write(stream, audio.All, key));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -60,10 +60,10 @@ public static class AudioCache
         }
     }
 
-    internal static byte[] Serialize(IReadOnlyList<AudioClip> clips, Guid key)
+    /// <summary>Writes the file's content to <paramref name="stream"/>, clip by clip, without a copy of the whole.</summary>
+    internal static void Write(Stream stream, IReadOnlyList<AudioClip> clips, Guid key)
     {
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream, Encoding.UTF8);
+        using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
         w.Write(MAGIC);
         w.Write(VERSION);
         w.Write(key.ToByteArray());
@@ -77,7 +77,6 @@ public static class AudioCache
             w.Write(MemoryMarshal.AsBytes(clip.Pcm));
         }
         w.Flush();
-        return stream.ToArray();
     }
 
     internal static bool TryLoad(string path, Guid key, out List<AudioClip> clips)

@@ -104,12 +104,12 @@ public sealed class GameAudio
     /// <summary>
     /// Makes the sounds of a pending set on the calling thread: the button click first (the title's only
     /// sound), then the first song, then the rest one after another, each collected after, so that the
-    /// memory synthesis takes stays at one clip's worth; songs use a few cores, so that the title keeps
-    /// its frame rate.
+    /// memory synthesis takes stays at one clip's worth; songs use two cores at most, so that the title
+    /// keeps its frame rate and the memory of segments rendered at once stays small.
     /// </summary>
     public void Synthesize()
     {
-        var recipes = Recipes(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+        var recipes = Recipes(Math.Clamp(Environment.ProcessorCount / 4, 1, 2));
         var all = All;
         int[] order = [SONG_COUNT, 0, .. Enumerable.Range(1, SONG_COUNT - 1), .. Enumerable.Range(SONG_COUNT + 1, EFFECT_COUNT - 1)];
         foreach (int i in order)

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Halvora.Content.Audio;
 
 /// <summary>The notes of one instrument in a song, with its level, place in the stereo field and effect sends.</summary>
@@ -41,9 +39,10 @@ internal sealed class Track
 
     /// <summary>
     /// Renders the notes whose onsets fall in [from, to) seconds into a pair of buffers that begin
-    /// at <paramref name="from"/>; what does not fit is cut.
+    /// at <paramref name="from"/>; what does not fit is cut. Each note is made in the scratch buffers,
+    /// which hold the longest note with its release (or all of <paramref name="left"/>).
     /// </summary>
-    public void Render(Span<float> left, Span<float> right, double from, double to)
+    public void Render(Span<float> left, Span<float> right, double from, double to, float[] scratchLeft, float[] scratchRight)
     {
         var angle = (Pan + 1f) * MathF.PI / 4f;
         var panLeft = MathF.Cos(angle) * MathF.Sqrt(2f) * Gain;
@@ -63,8 +62,6 @@ internal sealed class Track
             {
                 continue;
             }
-            var scratchLeft = ArrayPool<float>.Shared.Rent(frames);
-            var scratchRight = ArrayPool<float>.Shared.Rent(frames);
             var noteLeft = scratchLeft.AsSpan(0, frames);
             var noteRight = scratchRight.AsSpan(0, frames);
             noteLeft.Clear();
@@ -83,8 +80,6 @@ internal sealed class Track
                 left[start + i] += noteLeft[i] * panLeft;
                 right[start + i] += noteRight[i] * panRight;
             }
-            ArrayPool<float>.Shared.Return(scratchLeft);
-            ArrayPool<float>.Shared.Return(scratchRight);
         }
     }
 }

@@ -34,6 +34,10 @@ public static class FleetBuilder
         // The mouse steers across the whole rectangle with a drag over half the window.
         Input.PointerAxisSpan = 2f * STEER_HALF_WIDTH / STEER_SPEED;
         var flame = new Material(GameShaders.Particle, "Engine Flame") { BlendMode = EBlendMode.Additive };
+        // The classes' models are made once per process and need nothing of each other: the first here
+        // (it makes the materials they share), the rest at once on a few cores.
+        ShipModels.Player(FleetContent.CLASS_SCORES[0]);
+        Parallel.ForEach(FleetContent.CLASS_SCORES.Skip(1), score => ShipModels.Player(score));
         var ships = new Dictionary<int, PlayerShip>();
         foreach (var score in FleetContent.CLASS_SCORES)
         {

@@ -57,6 +57,26 @@ public sealed class AudioClip
         return new AudioClip(name, data, channels, sampleRate);
     }
 
+    /// <summary>
+    /// Makes a stereo clip from two channel buffers of one length, each sample in [-1, 1] after the
+    /// <paramref name="gain"/>; values outside are clamped. No interleaved float copy of the sound is made.
+    /// </summary>
+    public static AudioClip FromStereo(string name, ReadOnlySpan<float> left, ReadOnlySpan<float> right, float gain, int sampleRate)
+    {
+        if (left.Length != right.Length)
+        {
+            throw new ArgumentException("both channels need the same number of samples", nameof(right));
+        }
+        Validate(left.Length * 2, 2, sampleRate);
+        var data = new short[left.Length * 2];
+        for (var i = 0; i < left.Length; i++)
+        {
+            data[2 * i] = ToShort(left[i] * gain);
+            data[(2 * i) + 1] = ToShort(right[i] * gain);
+        }
+        return new AudioClip(name, data, 2, sampleRate);
+    }
+
     /// <summary>A silent clip without samples, to be filled with <see cref="Fill"/> once its sound is made.</summary>
     public static AudioClip Pending(string name) => new(name, _none, 1, AudioMixer.SAMPLE_RATE) { IsReady = false };
 

@@ -19,6 +19,8 @@ public sealed class FrameStats
     private long _vertices;
     private long _allocatedAtStart;
     private long _allocated;
+    private TimeSpan _cpuAtStart;
+    private TimeSpan _cpu;
 
     public FrameStats(int capacity) => _frameMs = new double[Math.Max(1, capacity)];
 
@@ -37,6 +39,7 @@ public sealed class FrameStats
         if (_seen == WARM_UP_FRAMES)
         {
             _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            _cpuAtStart = Environment.CpuUsage.TotalTime;
             _clock.Restart();
             return;
         }
@@ -51,9 +54,14 @@ public sealed class FrameStats
         _drawCalls += drawCalls;
         _vertices += vertices;
         _allocated = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart;
+        _cpu = Environment.CpuUsage.TotalTime - _cpuAtStart;
     }
 
-    /// <summary>One line: frames, frames per second, p50/p95/max frame time, draws, vertices and bytes per frame, first frame, peak memory.</summary>
+    /// <summary>
+    /// One line: frames, frames per second, p50/p95/max frame time, draws, vertices, bytes and processor
+    /// milliseconds per frame (all threads, the software rasteriser's included: less sensitive to a busy
+    /// machine than the frame rate), first frame, peak memory.
+    /// </summary>
     public string Summary()
     {
         var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -74,7 +82,7 @@ public sealed class FrameStats
         string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         var fps = (_frames * 1000.0 / total).ToString("0.0", CultureInfo.InvariantCulture);
         return $"frame-stats frames {_frames} fps {fps} p50 {Ms(sorted[_frames / 2])} p95 {Ms(sorted[Math.Min(_frames - 1, _frames * 95 / 100)])} max {Ms(sorted[^1])} ms"
-            + $" draws {_drawCalls / _frames} vertices {_vertices / _frames} bytes/frame {_allocated / _frames}"
+            + $" draws {_drawCalls / _frames} vertices {_vertices / _frames} bytes/frame {_allocated / _frames} cpu {Ms(_cpu.TotalMilliseconds / _frames)} ms/frame"
             + $" first-frame {first} s peak {peakMb:0} MB";
     }
 }

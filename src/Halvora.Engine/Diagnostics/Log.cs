@@ -21,6 +21,7 @@ public static class Log
     private static int _recentNext;
     private static int _recentCount;
     private static StreamWriter? _file;
+    private static List<string>? _held;
 
     /// <summary>Least level written to standard error; tests raise it to keep their output short.</summary>
     public static ELevel ConsoleLevel { get; set; } = ELevel.Info;
@@ -31,6 +32,35 @@ public static class Log
     public static string? FilePath { get; private set; }
 
     public static void Info(string message) => Write(ELevel.Info, message);
+
+    /// <summary>
+    /// Keeps lines below errors off standard error (the file, the recent lines and listeners still get
+    /// them) until <see cref="ReleaseConsole"/>: work started beside the window's opening may log, but a
+    /// start that fails shows its one error only.
+    /// </summary>
+    public static void HoldConsole()
+    {
+        lock (_gate)
+        {
+            _held ??= [];
+        }
+    }
+
+    /// <summary>Ends <see cref="HoldConsole"/>: the held lines are written to standard error now, or dropped.</summary>
+    public static void ReleaseConsole(bool write = true)
+    {
+        lock (_gate)
+        {
+            if (write && _held != null)
+            {
+                foreach (var line in _held)
+                {
+                    Console.Error.WriteLine(line);
+                }
+            }
+            _held = null;
+        }
+    }
 
     public static void Warning(string message) => Write(ELevel.Warning, message);
 
@@ -50,7 +80,14 @@ public static class Log
             _recentCount = Math.Min(_recentCount + 1, RECENT_LINES);
             if (toConsole && level >= ConsoleLevel)
             {
-                Console.Error.WriteLine(line);
+                if (_held != null && level < ELevel.Error)
+                {
+                    _held.Add(line);
+                }
+                else
+                {
+                    Console.Error.WriteLine(line);
+                }
             }
             if (_file != null)
             {

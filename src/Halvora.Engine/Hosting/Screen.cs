@@ -9,6 +9,7 @@ public static class Screen
         internal int Width = 1280;
         internal int Height = 720;
         internal int TargetFrameRate = -1;
+        internal int IdleFrameRate;
         internal bool Fullscreen;
     }
 
@@ -20,6 +21,12 @@ public static class Screen
 
     /// <summary>Frames per second the host aims for; 0 or less means the platform default with vertical sync.</summary>
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+
+    /// <summary>
+    /// Frames per second while the player gives no input for a moment on a screen that sets it (a menu
+    /// showing a still picture); 0 keeps the full rate. Any input restores the full rate at once.
+    /// </summary>
+    public static int IdleFrameRate { get => S.IdleFrameRate; set => S.IdleFrameRate = Math.Max(0, value); }
 
     /// <summary>Borderless fullscreen at the desktop's resolution (true) or a window (false); the host follows it.</summary>
     public static bool Fullscreen { get => S.Fullscreen; set => S.Fullscreen = value; }

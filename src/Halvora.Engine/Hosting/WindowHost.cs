@@ -10,7 +10,8 @@ namespace Halvora.Engine.Hosting;
 /// <summary>
 /// The desktop host: a resizable raylib window, driven by the real clock. F11 or Alt+Enter toggles
 /// borderless fullscreen (<see cref="Screen.Fullscreen"/>), F12 saves a screenshot into the user's pictures folder, Escape is left to the
-/// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second.
+/// game. While the window is unfocused input reads as idle and the loop slows to 15 frames per second;
+/// a screen that sets <see cref="Screen.IdleFrameRate"/> slows it while nobody gives input.
 /// </summary>
 internal static unsafe class WindowHost
 {
@@ -38,6 +39,17 @@ internal static unsafe class WindowHost
         }
 
         RaylibLog.Install();
+        // What the work beside the window's opening logs waits until the window is there.
+        Diagnostics.Log.HoldConsole();
+        // Glyphs rasterised once are kept for the next start's first frame; the common ones are made (or
+        // read) while the window opens.
+        UI.UIFonts.CacheFolder ??= Path.Combine(Platform.UserFolders.Cache, "glyphs");
+        _ = UI.UIFonts.PrepareInBackground();
+        // The scene is built on another thread (in this flow's engine context) while the window opens:
+        // the two take about as long, and building touches neither the window nor the GPU. This thread
+        // leaves the engine's state alone until the build is done.
+        Screen.SetSize(options.Width, options.Height);
+        var built = Task.Run(buildScene);
         Raylib.SetConfigFlags(flags);
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -45,14 +57,19 @@ internal static unsafe class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Diagnostics.Log.Error("Halvora could not start: the window could not be opened.");
+            // The scene is not used, but nothing may still be building it when the engine closes.
+            ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+            Diagnostics.Log.ReleaseConsole(write: false);
             return RaylibLog.NO_GRAPHICS_EXIT_CODE;
         }
 
+        Diagnostics.Log.ReleaseConsole();
         Diagnostics.CrashReporter.Renderer = GlNative.Describe();
         Diagnostics.Log.Info("renderer: " + Diagnostics.CrashReporter.Renderer);
 
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
+        using var quitSignals = QuitSignals.Register();
         Raylib.SetWindowMinSize(320, 180);
         LoadGamepadMappings();
         var input = new DesktopInput();
@@ -60,28 +77,31 @@ internal static unsafe class WindowHost
         var targetQueue = new DrawQueue();
         var renderer = new GlRenderer();
         var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS * 4);
+        // rlgl counts a buffer's size in quads (four vertices, six indices each).
+        *batch = Rlgl.LoadRenderBatch(BATCH_BUFFERS, BATCH_QUADS);
         Rlgl.SetRenderBatchActive(batch);
         var status = 0;
         var appliedFps = int.MinValue;
         var frames = 0;
         var sync = new DisplaySync();
+        var idle = new IdleThrottle();
         var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         try
         {
+            // A fault in the build surfaces here, as it would have had the build run on this thread.
+            built.GetAwaiter().GetResult();
             Input.Input.Source = input;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (options.Audio)
             {
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
             }
-            buildScene();
             while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : sync.Update(QualitySettings.TargetFrameRate);
+                var fps = !focused ? UNFOCUSED_FPS : idle.Cap(sync.Update(QualitySettings.TargetFrameRate), Screen.IdleFrameRate, input.Active, Timing.Clock.RealTime);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -104,14 +124,21 @@ internal static unsafe class WindowHost
                 RenderTextureCameras(renderer, targetQueue);
                 UI.UIRenderer.DrawAll();
                 frames++;
-                if (options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames))
+                // The picture is read before the buffers swap, and written after the frame is counted:
+                // encoding a PNG is no part of drawing the frame.
+                Image? shot = null;
+                string? shotPath = null;
+                var lastCapture = options.ScreenshotPath != null && frames >= Math.Max(1, options.Frames);
+                if (lastCapture)
                 {
-                    status = Capture(options.ScreenshotPath, options.ScreenshotCornerRadius) ? 0 : 1;
+                    shotPath = options.ScreenshotPath;
+                    shot = Grab(options.ScreenshotCornerRadius);
                     quit = true;
                 }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
-                    Capture(ScreenshotFileName());
+                    shotPath = ScreenshotFileName();
+                    shot = Grab();
                 }
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
@@ -120,6 +147,10 @@ internal static unsafe class WindowHost
 
                 Raylib.EndDrawing();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
+                if (shot is { } image && !Save(image, shotPath!) && lastCapture)
+                {
+                    status = 1;
+                }
             }
         }
         finally
@@ -173,7 +204,20 @@ internal static unsafe class WindowHost
         }
     }
 
-    private static bool Capture(string path, float cornerRadius = 0f)
+    /// <summary>The window's picture as drawn so far, with rounded corners when a radius is given.</summary>
+    private static Image Grab(float cornerRadius = 0f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (cornerRadius > 0f)
+        {
+            RoundCorners(ref image, cornerRadius);
+        }
+        return image;
+    }
+
+    /// <summary>Writes a grabbed picture as a PNG and lets it go; false (with a message) when it could not be written.</summary>
+    private static bool Save(Image image, string path)
     {
         try
         {
@@ -183,15 +227,7 @@ internal static unsafe class WindowHost
                 Directory.CreateDirectory(dir);
             }
 
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            if (cornerRadius > 0f)
-            {
-                RoundCorners(ref image, cornerRadius);
-            }
-
             var ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
             if (!ok)
             {
                 Console.Error.WriteLine("Halvora: could not write screenshot " + path);
@@ -208,6 +244,10 @@ internal static unsafe class WindowHost
         {
             Console.Error.WriteLine("Halvora: could not write screenshot " + path + ": " + e.Message);
             return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

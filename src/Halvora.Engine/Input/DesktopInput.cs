@@ -43,6 +43,9 @@ internal sealed class DesktopInput : IInputSource, IDisposable
 
     public float ScrollDelta { get; private set; }
 
+    /// <summary>Whether the player did anything in the last poll: a key, the mouse, a touch or the pad.</summary>
+    public bool Active { get; private set; }
+
     public bool IsKeyHeld(Key key) => _focused && (key switch
     {
         Key.None => false,
@@ -128,6 +131,7 @@ internal sealed class DesktopInput : IInputSource, IDisposable
             _horizontal = _vertical = 0f;
             PointerHeld = false;
             ScrollDelta = 0f;
+            Active = false;
             return;
         }
 
@@ -155,6 +159,8 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
+        var tapped = Array.IndexOf(_tapped, true) >= 0;
+        Active = tapped || ScrollDelta != 0f || delta != Vector2.Zero || PointerHeld || PadButtonHeld();
         var kx = Held(KeyboardKey.Right, KeyboardKey.D) - Held(KeyboardKey.Left, KeyboardKey.A);
         var ky = Held(KeyboardKey.Up, KeyboardKey.W) - Held(KeyboardKey.Down, KeyboardKey.S);
         _horizontal = Smooth(_horizontal, kx, realDeltaTime);
@@ -163,6 +169,7 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         {
             var sx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             var sy = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            Active |= MathF.Abs(sx) > STICK_DEAD_ZONE || MathF.Abs(sy) > STICK_DEAD_ZONE;
             if (MathF.Abs(sx) > STICK_DEAD_ZONE)
             {
                 _horizontal = Math.Clamp(sx, -1f, 1f);
@@ -173,6 +180,24 @@ internal sealed class DesktopInput : IInputSource, IDisposable
                 _vertical = Math.Clamp(sy, -1f, 1f);
             }
         }
+    }
+
+    private static bool PadButtonHeld()
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            return false;
+        }
+
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+        {
+            if (Raylib.IsGamepadButtonDown(0, b))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The smoothing of the key axes: moves <paramref name="value"/> towards <paramref name="target"/>.</summary>

@@ -20,7 +20,15 @@ public static class AtomicFile
     /// (where the system has such modes) the file is created with that mode, so that no moment exists
     /// where others may read it.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath = null, UnixFileMode? unixMode = null)
+    public static void Write(string path, ReadOnlyMemory<byte> content, string? backupPath = null, UnixFileMode? unixMode = null) =>
+        Write(path, stream => stream.Write(content.Span), backupPath, unixMode);
+
+    /// <summary>
+    /// As <see cref="Write(string, ReadOnlyMemory{byte}, string?, UnixFileMode?)"/>, with the content written
+    /// by <paramref name="write"/> straight into the temporary file, so that a large content never needs to
+    /// be held in memory whole.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, string? backupPath = null, UnixFileMode? unixMode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -37,7 +45,7 @@ public static class AtomicFile
             }
             using (var stream = new FileStream(temp, options))
             {
-                stream.Write(content);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
 

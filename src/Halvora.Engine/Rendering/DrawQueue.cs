@@ -133,6 +133,28 @@ public sealed class DrawQueue
         _transparent.AsSpan(0, TransparentCount).Sort(TransparentItem.FarToNearOrder);
     }
 
+    /// <summary>
+    /// Orders the opaque batches by their nearest copy, near to far: what is drawn first hides what lies
+    /// behind it from the depth test, so the dear lighting runs once for most pixels instead of once per
+    /// surface stacked on them (a ship over the deck, the deck beyond a building).
+    /// </summary>
+    internal void SortOpaque(Vector3 viewPosition)
+    {
+        foreach (var b in _batches)
+        {
+            var nearest = float.MaxValue;
+            var center = b.Mesh.BoundsCenter;
+            for (var i = 0; i < b.Count; i++)
+            {
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(Vector3.Transform(center, b.Transforms[i]), viewPosition));
+            }
+
+            b.Distance = nearest;
+        }
+
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_batches).Sort(Batch.NearToFarOrder);
+    }
+
     internal readonly record struct BatchKey(Mesh Mesh, int SubMesh, Material Material);
 
     internal sealed class Batch
@@ -153,6 +175,11 @@ public sealed class DrawQueue
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 
         public int Count { get; set; }
+
+        /// <summary>Squared distance of the nearest copy's centre from the camera, set by <see cref="SortOpaque"/>.</summary>
+        public float Distance { get; set; }
+
+        public static readonly Comparison<Batch> NearToFarOrder = (a, b) => a.Distance.CompareTo(b.Distance);
 
         public void Add(in Matrix4x4 m)
         {

@@ -6,4 +6,5 @@ namespace Halvora.Engine.Rendering;
 /// <param name="ShadowDistance">Scene units in front of the camera that the shadow map covers; 0 draws no shadows.</param>
 /// <param name="ParticleDensity">Factor on every particle system's emission (rate and bursts).</param>
 /// <param name="FogQuality">Whether fog is computed per pixel (true) or skipped for the cheapest levels.</param>
-public readonly record struct QualityLevel(string Name, float RenderScale, float ShadowDistance, float ParticleDensity, bool FogQuality);
+/// <param name="SoftShadows">Whether shadow edges are filtered over three by three texels (four lookups a pixel) rather than two by two (one).</param>
+public readonly record struct QualityLevel(string Name, float RenderScale, float ShadowDistance, float ParticleDensity, bool FogQuality, bool SoftShadows);

@@ -4,8 +4,8 @@ namespace Halvora.Engine.Rendering;
 /// The renderer's quality controls. Levels 0..5:
 /// 0 "Very Low": scene at 50 % resolution, no shadows, 25 % particles, no fog;
 /// 1 "Low": 75 % resolution, no shadows, 50 % particles, fog;
-/// 2 "Medium": full resolution, shadows up to 30 units, 75 % particles;
-/// 3 "High": shadows up to 45 units, all particles;
+/// 2 "Medium": full resolution, shadows up to 30 units with hard-filtered edges, 75 % particles;
+/// 3 "High": shadows up to 45 units with soft edges, all particles;
 /// 4 "Very High": shadows up to 60 units;
 /// 5 "Ultra": shadows up to 80 units.
 /// Multisampling, shadows on or off, shadow resolution and frame rate are separate controls, so that
@@ -15,12 +15,12 @@ public static class QualitySettings
 {
     private static readonly QualityLevel[] _levels =
     {
-        new("Very Low", 0.5f, 0f, 0.25f, false),
-        new("Low", 0.75f, 0f, 0.5f, true),
-        new("Medium", 1f, 30f, 0.75f, true),
-        new("High", 1f, 45f, 1f, true),
-        new("Very High", 1f, 60f, 1f, true),
-        new("Ultra", 1f, 80f, 1f, true),
+        new("Very Low", 0.5f, 0f, 0.25f, false, false),
+        new("Low", 0.75f, 0f, 0.5f, true, false),
+        new("Medium", 1f, 30f, 0.75f, true, false),
+        new("High", 1f, 45f, 1f, true, true),
+        new("Very High", 1f, 60f, 1f, true, true),
+        new("Ultra", 1f, 80f, 1f, true, true),
     };
 
     /// <summary>The quality controls of one engine context.</summary>

@@ -15,6 +15,7 @@ public sealed class Shader
     private readonly Dictionary<int, Vector4> _defaults = new();
     private readonly List<int> _properties = new();
     private readonly HashSet<int> _floats = new();
+    private readonly List<(string Define, int Property)> _variants = new();
 
     /// <summary>Creates a shader from GLSL 330 vertex and fragment sources and registers it by name.</summary>
     public Shader(string name, string vertexSource, string fragmentSource)
@@ -63,6 +64,59 @@ public sealed class Shader
 
     /// <summary>Whether the property is a float (the GLSL uniform is a float, not a vec4).</summary>
     public bool IsFloat(int id) => _floats.Contains(id);
+
+    /// <summary>Most material-driven variants one shader may declare.</summary>
+    public const int MAX_VARIANTS = 6;
+
+    /// <summary>
+    /// Declares code of the shader that only matters while a material's value of <paramref name="property"/>
+    /// differs from its default: the renderer compiles the shader once with "#define <paramref name="define"/>"
+    /// and once without, and draws a material whose value rests at the default with the program that leaves
+    /// that code out. The code inside the #ifdef must itself do nothing at the default value, so that both
+    /// programs show the same picture; the cheaper one only saves the work (the software rasteriser runs
+    /// the code of branches it does not take).
+    /// </summary>
+    public Shader DeclareVariant(string define, string property)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(define);
+        if (define is "SHADOWS" or "SOFT_SHADOWS" or "FOG")
+        {
+            throw new ArgumentException(define + " is the renderer's own switch", nameof(define));
+        }
+
+        var id = PropertyToId(property);
+        if (!_defaults.ContainsKey(id))
+        {
+            throw new ArgumentException("the shader " + Name + " has no property " + property + " to key a variant on", nameof(property));
+        }
+
+        if (_variants.Count == MAX_VARIANTS)
+        {
+            throw new InvalidOperationException("the shader " + Name + " already has " + MAX_VARIANTS + " variants");
+        }
+
+        _variants.Add((define, id));
+        return this;
+    }
+
+    /// <summary>The declared variants, in order: bit i of <see cref="VariantKey"/> is variant i.</summary>
+    public IReadOnlyList<(string Define, int Property)> Variants => _variants;
+
+    /// <summary>Which declared variants <paramref name="material"/> needs: bit i set while its value of variant i's property is not the default.</summary>
+    public int VariantKey(Material material)
+    {
+        var key = 0;
+        for (var i = 0; i < _variants.Count; i++)
+        {
+            var id = _variants[i].Property;
+            if (material.GetVector(id) != GetDefault(id))
+            {
+                key |= 1 << i;
+            }
+        }
+
+        return key;
+    }
 
     public bool HasProperty(int id) => _defaults.ContainsKey(id);
 

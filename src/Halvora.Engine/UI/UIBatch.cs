@@ -166,8 +166,13 @@ internal static unsafe class UIBatch
 
     public static void DrawBox(in Box b, in Matrix3x2 toScreen, Color tint)
     {
-        if (b.Rect.Width <= 0f || b.Rect.Height <= 0f || tint.A <= 0f)
+        if (b.Rect.Width <= 0f || b.Rect.Height <= 0f || tint.A <= 0f || IsInvisible(b))
         {
+            return;
+        }
+        if (IsPlainRect(b, toScreen, tint, out var corner0, out var corner1))
+        {
+            DrawPlainRect(b, corner0, corner1, tint);
             return;
         }
         SetMode(EMode.Shape);
@@ -202,6 +207,58 @@ internal static unsafe class UIBatch
         Corner(c, -half.X - margin, half.Y + margin, toScreen);
         Corner(c, half.X + margin, half.Y + margin, toScreen);
         Corner(c, half.X + margin, -half.Y - margin, toScreen);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A box whose colours and outline are all fully transparent shows nothing, whatever its texture.</summary>
+    internal static bool IsInvisible(in Box b) =>
+        b.Top.A <= 0f && b.Bottom.A <= 0f && (b.OutlineWidth <= 0f || b.OutlineColor.A <= 0f);
+
+    /// <summary>
+    /// A box the shape shader would draw as a plain rectangle: square corners on whole window pixels,
+    /// no soft edge, outline, texture or fill, colours a vertex can carry (0..1). The shader's edge
+    /// then covers exactly those pixels and its gradient is the linear one between the vertex colours,
+    /// so rlgl's plain shader draws the same pixels for far less work (the title's full-window shade
+    /// is such a box). <paramref name="min"/> and <paramref name="max"/> are its window corners.
+    /// </summary>
+    internal static bool IsPlainRect(in Box b, in Matrix3x2 toScreen, Color tint, out Vector2 min, out Vector2 max)
+    {
+        min = Vector2.Transform(new Vector2(b.Rect.X, b.Rect.Y), toScreen);
+        max = Vector2.Transform(new Vector2(b.Rect.XMax, b.Rect.YMax), toScreen);
+        if (b.Radius > 0f || b.Softness > 0f || b.OutlineWidth > 0f || b.Texture != 0 || (b.FillMode != 0 && b.FillAmount < 1f) || b.FillMode == 3
+            || toScreen.M12 != 0f || toScreen.M21 != 0f || toScreen.M11 <= 0f || toScreen.M22 <= 0f)
+        {
+            return false;
+        }
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
+        static bool Unit(Color c) => c.R <= 1f && c.G <= 1f && c.B <= 1f && c.A <= 1f;
+        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
+        return Whole(min.X) && Whole(min.Y) && Whole(max.X) && Whole(max.Y) && max.X > min.X && max.Y > min.Y
+            && Unit(b.Top * rgb) && Unit(b.Bottom * rgb) && tint.A <= 1f;
+    }
+
+    private static void DrawPlainRect(in Box b, Vector2 min, Vector2 max, Color tint)
+    {
+        SetMode(EMode.None);
+        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
+        var top = b.Top * rgb;
+        var bottom = b.Bottom * rgb;
+        min = new Vector2(MathF.Round(min.X), MathF.Round(min.Y));
+        max = new Vector2(MathF.Round(max.X), MathF.Round(max.Y));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RL_QUADS);
+        Rlgl.Color4f(top.R, top.G, top.B, top.A * tint.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(min.X, min.Y);
+        Rlgl.Color4f(bottom.R, bottom.G, bottom.B, bottom.A * tint.A);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(min.X, max.Y);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(max.X, max.Y);
+        Rlgl.Color4f(top.R, top.G, top.B, top.A * tint.A);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(max.X, min.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

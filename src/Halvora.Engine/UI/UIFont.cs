@@ -6,8 +6,10 @@ namespace Halvora.Engine.UI;
 /// <summary>
 /// A TTF/OTF face for UI text, rasterised once as signed-distance-field glyphs at
 /// <see cref="RASTER_SIZE"/> pixels, so that any drawn size stays sharp (a size that changes every
-/// frame costs nothing). Glyphs are rasterised on first use; a code point the face lacks is taken from
-/// <see cref="Fallback"/> (and its fallback, and so on). Measuring works without a window.
+/// frame costs nothing). Glyphs are rasterised on first use, several at once on a few cores, and kept in
+/// <see cref="UIFonts.CacheFolder"/> when one is set, so that a later start finds them made; a code point
+/// the face lacks is taken from <see cref="Fallback"/> (and its fallback, and so on). Measuring works
+/// without a window.
 /// </summary>
 public sealed class UIFont
 {
@@ -22,8 +24,13 @@ public sealed class UIFont
     // Fonts are shared by every engine context in the process; hosts on several threads lay out text at once.
     private readonly Lock _gate = new();
     private readonly GlyphAtlas _atlas = new();
+    // Saves of the glyph cache run one after another, off the thread that drew.
+    private readonly Lock _saveGate = new();
     private TrueTypeFile? _file;
     private bool _loadTried;
+    private string? _cachePath;
+    private byte[]? _cacheKey;
+    private bool _saveQueued;
 
     /// <param name="path">font file; relative paths are taken from <see cref="UIFonts.Folder"/></param>
     /// <param name="fallback">face asked for code points this one lacks</param>
@@ -76,9 +83,78 @@ public sealed class UIFont
             {
                 Log.Error($"font {full} could not be read: {e.Message}");
             }
+            if (_file != null && (CacheFolder ?? UIFonts.CacheFolder) is { } folder)
+            {
+                LoadCachedGlyphs(folder, _file);
+            }
         }
         return _file;
     }
+
+    private void LoadCachedGlyphs(string folder, TrueTypeFile file)
+    {
+        _cachePath = System.IO.Path.Combine(folder, System.IO.Path.GetFileNameWithoutExtension(Path) + ".glyphs");
+        _cacheKey = GlyphCache.Key(file.Data, RASTER_SIZE);
+        if (!GlyphCache.TryLoad(_cachePath, _cacheKey, out var cached))
+        {
+            return;
+        }
+        foreach (var (glyph, bitmap) in cached)
+        {
+            if (!_glyphIndex.ContainsKey(glyph.Codepoint))
+            {
+                Add(glyph, bitmap);
+            }
+        }
+    }
+
+    private void Add(Glyph glyph, byte[] bitmap)
+    {
+        Place(ref glyph);
+        _glyphIndex[glyph.Codepoint] = _glyphs.Count;
+        _glyphs.Add(glyph);
+        _bitmaps.Add(bitmap);
+    }
+
+    /// <summary>Writes every glyph made so far to the cache file, in the background; saves follow one another.</summary>
+    private void QueueSave()
+    {
+        if (_cachePath == null || _saveQueued)
+        {
+            return;
+        }
+        _saveQueued = true;
+        Saved = Task.Run(() =>
+        {
+            lock (_saveGate)
+            {
+                List<(Glyph, byte[])> all;
+                lock (_gate)
+                {
+                    _saveQueued = false;
+                    all = new List<(Glyph, byte[])>(_glyphs.Count);
+                    for (int i = 0; i < _glyphs.Count; i++)
+                    {
+                        all.Add((_glyphs[i], _bitmaps[i]));
+                    }
+                }
+                try
+                {
+                    GlyphCache.Save(_cachePath, _cacheKey!, all);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"font {Path}: glyph cache not written ({e.Message}); they are made again at the next start.");
+                }
+            }
+        });
+    }
+
+    /// <summary>Where this face keeps its glyphs between starts; null: <see cref="UIFonts.CacheFolder"/>.</summary>
+    internal string? CacheFolder { get; init; }
+
+    /// <summary>The latest save of the glyph cache (done when nothing was saved).</summary>
+    internal Task Saved { get; private set; } = Task.CompletedTask;
 
     internal GlyphAtlas Atlas => _atlas;
 
@@ -141,6 +217,8 @@ public sealed class UIFont
     {
         lock (_gate)
         {
+            // Glyphs kept from an earlier start come with the file.
+            LoadOnce();
             return TryGetGlyphLocked(codepoint, out glyph);
         }
     }
@@ -180,27 +258,64 @@ public sealed class UIFont
         }
     }
 
-    private unsafe void FlushPendingLocked(TrueTypeFile? file)
+    private void FlushPendingLocked(TrueTypeFile? file)
     {
         if (_pending.Count == 0 || file == null)
         {
             _pending.Clear();
             return;
         }
-        int count = _pending.Count;
-        var cps = new int[count];
-        _pending.CopyTo(cps);
+        var cps = _pending.ToArray();
         _pending.Clear();
-        GlyphInfo* infos;
-        fixed (byte* data = file.Data)
-        fixed (int* cp = cps)
+        // Distance fields are dear to make: a few cores take a share of the code points each.
+        var chunks = Math.Clamp(Math.Min(Environment.ProcessorCount / 2, cps.Length / MIN_GLYPHS_PER_CHUNK), 1, MAX_CHUNKS);
+        var made = new (Glyph Glyph, byte[] Bitmap)[cps.Length];
+        var failed = 0;
+        if (chunks == 1)
         {
-            infos = Raylib.LoadFontData(data, file.Data.Length, RASTER_SIZE, cp, count, FontType.Sdf);
+            failed = Rasterise(file.Data, cps, 0, cps.Length, made) ? 0 : 1;
+        }
+        else
+        {
+            Parallel.For(0, chunks, c =>
+            {
+                var from = cps.Length * c / chunks;
+                var to = cps.Length * (c + 1) / chunks;
+                if (!Rasterise(file.Data, cps, from, to - from, made))
+                {
+                    Interlocked.Increment(ref failed);
+                }
+            });
+        }
+        if (failed > 0)
+        {
+            Log.Error($"font {Path}: glyphs could not be rasterised");
+        }
+        foreach (var (glyph, bitmap) in made)
+        {
+            if (bitmap != null)
+            {
+                Add(glyph, bitmap);
+            }
+        }
+        QueueSave();
+    }
+
+    private const int MIN_GLYPHS_PER_CHUNK = 6;
+    private const int MAX_CHUNKS = 8;
+
+    /// <summary>Rasterises <paramref name="count"/> code points from <paramref name="start"/> into the same places of <paramref name="made"/>.</summary>
+    private static unsafe bool Rasterise(byte[] font, int[] cps, int start, int count, (Glyph Glyph, byte[] Bitmap)[] made)
+    {
+        GlyphInfo* infos;
+        fixed (byte* data = font)
+        fixed (int* cp = &cps[start])
+        {
+            infos = Raylib.LoadFontData(data, font.Length, RASTER_SIZE, cp, count, FontType.Sdf);
         }
         if (infos == null)
         {
-            Log.Error($"font {Path}: glyphs could not be rasterised");
-            return;
+            return false;
         }
         try
         {
@@ -214,25 +329,22 @@ public sealed class UIFont
                 {
                     new ReadOnlySpan<byte>(info.Image.Data, w * h).CopyTo(bitmap);
                 }
-                var g = new Glyph
+                made[start + i] = (new Glyph
                 {
-                    Codepoint = cps[i],
+                    Codepoint = cps[start + i],
                     Advance = info.AdvanceX,
                     OffsetX = info.OffsetX,
                     OffsetY = info.OffsetY,
                     Width = w,
                     Height = h,
-                };
-                Place(ref g);
-                _glyphIndex[cps[i]] = _glyphs.Count;
-                _glyphs.Add(g);
-                _bitmaps.Add(bitmap);
+                }, bitmap);
             }
         }
         finally
         {
             Raylib.UnloadFontData(infos, count);
         }
+        return true;
     }
 
     private void Place(ref Glyph g)

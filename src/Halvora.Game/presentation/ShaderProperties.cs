@@ -63,7 +63,11 @@ public static class ShaderProperties
             .DeclareProperty(MASK_RADIUS, 0f)
             .DeclareProperty(MASK_COLOR, new Vector4(0.3f, 0.8f, 1f, 1f))
             .DeclareProperty(MASK_STRENGTH, 0f)
-            .DeclareProperty(UNLIT, 0f);
+            .DeclareProperty(UNLIT, 0f)
+            .DeclareVariant("DISSOLVE", DISSOLVE_VALUE)
+            .DeclareVariant("DAMAGE", DAMAGE_VALUE)
+            .DeclareVariant("MASK", MASK_STRENGTH)
+            .DeclareVariant("UNLIT", UNLIT);
 
     /// <summary>Declares on <paramref name="shader"/> every property of the particle shader, with its resting value.</summary>
     public static Shader DeclareParticle(Shader shader) =>

@@ -1,3 +1,4 @@
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Input;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
@@ -11,6 +12,9 @@ namespace Halvora.UI;
 /// </summary>
 public sealed class UIManager : Component, ISingleton
 {
+    /// <summary>Frames per second of a menu nobody touches: it shows a still picture.</summary>
+    public const int MENU_IDLE_FRAME_RATE = 30;
+
     public float fadeTime = 0.25f;
     public float showTime = 0.5f;
     public float wastedTime = 0.28f;
@@ -49,6 +53,7 @@ public sealed class UIManager : Component, ISingleton
         Show(menuUI);
         Show(background);
         Clock.TimeScale = 0f;
+        Screen.IdleFrameRate = MENU_IDLE_FRAME_RATE;
     }
 
     public void ButtonStart() => EnterRun(fadeBanner: false, newRun: true);
@@ -71,6 +76,7 @@ public sealed class UIManager : Component, ISingleton
         StartRoutine(ShowUI(gameUI));
         StartRoutine(ResumeTime());
         _running = true;
+        Screen.IdleFrameRate = 0;
         if (newRun)
         {
             Game.Instance!.StartGame();
@@ -89,6 +95,7 @@ public sealed class UIManager : Component, ISingleton
         StartRoutine(ShowUI(background));
         StartRoutine(PauseTime(0f));
         _running = false;
+        Screen.IdleFrameRate = MENU_IDLE_FRAME_RATE;
     }
 
     public void ButtonQuit()
@@ -101,6 +108,7 @@ public sealed class UIManager : Component, ISingleton
     {
         _running = false;
         _togglePending = false;
+        Screen.IdleFrameRate = MENU_IDLE_FRAME_RATE;
         StartRoutine(Wasted());
     }
 

@@ -98,7 +98,7 @@ public sealed class WebGLPlayerPrefs : ICustomPlayerPrefs
         using (var buffer = new MemoryStream())
         {
             WriteTable(buffer);
-            AtomicFile.Write(PlatformSettings.ResolveBrowserPath(_path), buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            AtomicFile.Write(PlatformSettings.ResolveBrowserPath(_path), buffer.GetBuffer().AsMemory(0, (int)buffer.Length));
         }
 
         Preferences.SetString(PrefsKeys.FORCE_SAVE, string.Empty);

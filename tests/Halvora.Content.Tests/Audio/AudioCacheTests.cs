@@ -9,6 +9,13 @@ public sealed class AudioCacheTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    private static byte[] Serialize(IReadOnlyList<AudioClip> clips, Guid key)
+    {
+        using var stream = new MemoryStream();
+        AudioCache.Write(stream, clips, key);
+        return stream.ToArray();
+    }
+
     private static AudioClip Clip(string name, int channels, params short[] pcm) => AudioClip.FromPcm(name, pcm, channels, 48000);
 
     [Fact]
@@ -16,7 +23,7 @@ public sealed class AudioCacheTests : IDisposable
     {
         var key = Guid.NewGuid();
         var path = Path.Combine(_folder, "a.bin");
-        File.WriteAllBytes(path, AudioCache.Serialize([Clip("Song", 2, 1, -2, 32767, -32768), Clip("Beep", 1, 7)], key));
+        File.WriteAllBytes(path, Serialize([Clip("Song", 2, 1, -2, 32767, -32768), Clip("Beep", 1, 7)], key));
         Assert.True(AudioCache.TryLoad(path, key, out var clips));
         Assert.Equal(["Song", "Beep"], clips.Select(c => c.Name));
         Assert.Equal(new short[] { 1, -2, 32767, -32768 }, clips[0].Pcm.ToArray());
@@ -29,7 +36,7 @@ public sealed class AudioCacheTests : IDisposable
     {
         var key = Guid.NewGuid();
         var path = Path.Combine(_folder, "a.bin");
-        var bytes = AudioCache.Serialize([Clip("Song", 2, 1, 2, 3, 4)], key);
+        var bytes = Serialize([Clip("Song", 2, 1, 2, 3, 4)], key);
         File.WriteAllBytes(path, bytes);
         Assert.False(AudioCache.TryLoad(path, Guid.NewGuid(), out _));
         File.WriteAllBytes(path, bytes[..^3]);
@@ -44,7 +51,7 @@ public sealed class AudioCacheTests : IDisposable
     {
         var path = Path.Combine(_folder, "audio.bin");
         var names = Enumerable.Range(0, GameAudio.CreatePending().All.Count).Select(i => "Clip " + i).ToArray();
-        File.WriteAllBytes(path, AudioCache.Serialize([.. names.Select((n, i) => Clip(n, 1, (short)i, 5))], SoundRecipe.Key));
+        File.WriteAllBytes(path, Serialize([.. names.Select((n, i) => Clip(n, 1, (short)i, 5))], SoundRecipe.Key));
 
         var audio = AudioCache.LoadOrBuild(path);
         await audio.Completion.WaitAsync(TimeSpan.FromSeconds(30));

@@ -56,4 +56,40 @@ public sealed class LogTests : IDisposable
         Assert.True(new FileInfo(path).Length < 1000);
         Assert.Equal(Log.MAX_FILE_BYTES + 10, new FileInfo(Path.Combine(_folder, "game.old.log")).Length);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HeldLinesWaitForTheReleaseWhileErrorsPassAtOnce(bool write)
+    {
+        var console = new StringWriter();
+        var before = Console.Error;
+        var level = Log.ConsoleLevel;
+        Log.ConsoleLevel = Log.ELevel.Info;
+        Console.SetError(console);
+        string atError;
+        try
+        {
+            Log.HoldConsole();
+            Log.Warning("glyph larger than its size");
+            Log.Info("scene built");
+            Log.Error("could not start");
+            atError = console.ToString();
+            Log.ReleaseConsole(write);
+            Log.Info("after");
+        }
+        finally
+        {
+            Log.ReleaseConsole(write: false);
+            Console.SetError(before);
+            Log.ConsoleLevel = level;
+        }
+
+        Assert.Contains("could not start", atError, StringComparison.Ordinal);
+        Assert.DoesNotContain("glyph larger", atError, StringComparison.Ordinal);
+        var all = console.ToString();
+        Assert.Equal(write, all.Contains("glyph larger than its size", StringComparison.Ordinal));
+        Assert.Equal(write, all.Contains("scene built", StringComparison.Ordinal));
+        Assert.Contains("after", all, StringComparison.Ordinal);
+    }
 }

@@ -162,4 +162,24 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(0, Runs);
         Assert.Equal(0f, Clock.TimeScale);
     }
+
+    /// <summary>The menus, the pause menu and the defeat screen may slow down while untouched; a run never.</summary>
+    [Fact]
+    public void OnlyTheMenusAllowTheIdleFrameRate()
+    {
+        Assert.Equal(UIManager.MENU_IDLE_FRAME_RATE, Screen.IdleFrameRate);
+        _ui.ButtonStart();
+        Assert.Equal(0, Screen.IdleFrameRate);
+        _host.Step(120);
+        _ui.ButtonMenu();
+        Assert.Equal(UIManager.MENU_IDLE_FRAME_RATE, Screen.IdleFrameRate);
+        _host.Step(120);
+        _ui.ButtonResume();
+        Assert.Equal(0, Screen.IdleFrameRate);
+        _host.Step(120);
+        _ui.OnDefeat(12f);
+        Assert.Equal(UIManager.MENU_IDLE_FRAME_RATE, Screen.IdleFrameRate);
+        _ui.ButtonRetry();
+        Assert.Equal(0, Screen.IdleFrameRate);
+    }
 }

@@ -21,6 +21,10 @@ void main()
     fragRelative = world.xyz - viewPosition;
     fragLocal = vertexPosition;
     fragColor = vertexColor;
+#ifdef SHADOWS
     fragLight = shadowParams.x > 0.5 ? lightViewProjection * world : vec4(0.0);
+#else
+    fragLight = vec4(0.0);
+#endif
     gl_Position = viewProjection * world;
 }

@@ -20,9 +20,11 @@ void main()
     float glow = pow(1.0 - r, mix(1.0, 2.5, _Softness)) + smoothstep(0.35, 0.0, r) * 0.6;
     vec4 c = fragColor * _Color;
     float f = 0.0;
+#ifdef FOG
     if (fogRange.z > 0.5 && _NoFog < 0.5)
     {
         f = clamp((distance(fragWorld, viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     }
+#endif
     finalColor = vec4(c.rgb * (1.0 - f), glow * c.a);
 }

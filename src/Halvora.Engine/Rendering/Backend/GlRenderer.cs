@@ -11,7 +11,8 @@ namespace Halvora.Engine.Rendering.Backend;
 /// in one upload before the first draw, and every particle in another: the software rasteriser has
 /// to finish all queued drawing before a buffer still in use may be written, so one upload per draw
 /// would serialise the frame. Needs the window's GL context; allocates only when new meshes, shaders
-/// or fonts first appear, the frame holds more than ever before or a target changes size.
+/// or fonts first appear (or a shader variant is first needed), the frame holds more than ever before or
+/// a target changes size.
 /// </summary>
 internal sealed unsafe class GlRenderer : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private readonly uint _quadVao;
     private readonly uint _quadVbo;
+    private readonly uint _quadEbo;
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private uint _particleBuffer;
@@ -37,7 +39,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupStart = new int[16];
     private int[] _groupCount = new int[16];
     private readonly List<GpuMesh> _meshes = new();
-    private readonly List<GpuProgram> _programs = new();
+    private readonly List<ShaderVariants> _programs = new();
     private readonly List<RenderTexture> _targets = new();
     private Vector4[] _particleScratch = new Vector4[2 * 1024];
     private bool[] _particleDrawn = new bool[64];
@@ -60,13 +62,20 @@ internal sealed unsafe class GlRenderer : IDisposable
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
         Rlgl.DisableVertexBuffer();
 
-        // Particle quad: two triangles of corners ±0.5, plus per-instance centre/size and colour.
-        float[] quad = { -0.5f, -0.5f, 0.5f, 0.5f, 0.5f, -0.5f, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f };
+        // Particle quad: four corners ±0.5 in two indexed triangles (the vertex stage shades four
+        // corners a particle, not six), plus per-instance centre/size and colour.
+        float[] quad = { -0.5f, -0.5f, 0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f };
+        ushort[] corners = { 0, 2, 1, 0, 3, 2 };
         _quadVao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_quadVao);
         fixed (float* q = quad)
         {
             _quadVbo = Rlgl.LoadVertexBuffer(q, quad.Length * 4, false);
+        }
+
+        fixed (ushort* c = corners)
+        {
+            _quadEbo = Rlgl.LoadVertexBufferElement(c, corners.Length * sizeof(ushort), false);
         }
 
         Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, 8, 0);
@@ -86,7 +95,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 6 per quad).</summary>
+    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 4 per quad).</summary>
     public int Vertices { get; private set; }
 
     /// <summary>
@@ -116,6 +125,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         var shadows = QualitySettings.ShadowsEnabled && light.CastShadows && quality.ShadowDistance > 0f;
         var lightViewProjection = Matrix4x4.Identity;
+        queue.SortOpaque(view.Position);
         var batches = queue.Batches;
         EnsureRanges(batches.Count, queue.TransparentCount);
         _instanceCount = 0;
@@ -164,9 +174,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         // Anti-aliasing renders the scene into a multisampled target resolved into the window (or the
-        // scaled target), so that it costs nothing while it is off.
+        // scaled target), so that it costs nothing while it is off. A frame without meshes (the title's
+        // starfield alone) has no edges to smooth and skips it: no target to make, no resolve.
         var samples = QualitySettings.AntiAliasing;
-        var multisample = samples > 1 && GlNative.HasMultisample && target == null;
+        var meshes = _instanceCount > shadowCasters || transparentGroups > 0;
+        var multisample = samples > 1 && GlNative.HasMultisample && target == null && meshes;
         if (multisample)
         {
             EnsureMultisampleTarget(tw, th, samples);
@@ -192,6 +204,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         var frame = new FrameUniforms(viewProjection, lightViewProjection, light, view, shadows, quality.FogQuality && RenderSettings.FogEnabled)
         {
             ShadowTexture = _shadowTexture,
+            SoftShadows = quality.SoftShadows,
         };
         Rlgl.DisableColorBlend();
         for (var i = 0; i < batches.Count; i++)
@@ -202,7 +215,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             var batch = batches[i];
-            var program = ProgramFor(batch.Material.Shader);
+            var program = ProgramFor(batch.Material, frame.VariantKey);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, false);
             SetMaterialUniforms(program, batch.Material);
@@ -216,7 +229,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             ref readonly var t = ref transparent[_transparentItem[g]];
             var additive = t.Material.BlendMode == EBlendMode.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            var program = ProgramFor(t.Material.Shader);
+            var program = ProgramFor(t.Material, frame.VariantKey);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, additive);
             SetMaterialUniforms(program, t.Material);
@@ -272,9 +285,12 @@ internal sealed unsafe class GlRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(m.Vbo);
         }
 
-        foreach (var p in _programs)
+        foreach (var variants in _programs)
         {
-            Rlgl.UnloadShaderProgram(p.Id);
+            foreach (var p in variants.Compiled)
+            {
+                Rlgl.UnloadShaderProgram(p.Id);
+            }
         }
 
         _meshes.Clear();
@@ -282,6 +298,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_instanceBuffer);
         Rlgl.UnloadVertexBuffer(_particleBuffer);
         Rlgl.UnloadVertexBuffer(_quadVbo);
+        Rlgl.UnloadVertexBuffer(_quadEbo);
         Rlgl.UnloadVertexArray(_quadVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
@@ -442,17 +459,18 @@ internal sealed unsafe class GlRenderer : IDisposable
         _hasScaled = true;
     }
 
-    private GpuProgram ProgramFor(Shader shader)
+    // The program of the material's shader that leaves out what neither the material nor this frame uses.
+    private GpuProgram ProgramFor(Material material, int frameKey)
     {
-        if (shader.Native is GpuProgram p)
+        var shader = material.Shader;
+        if (shader.Native is not ShaderVariants variants)
         {
-            return p;
+            variants = new ShaderVariants(shader);
+            shader.Native = variants;
+            _programs.Add(variants);
         }
 
-        p = new GpuProgram(shader);
-        shader.Native = p;
-        _programs.Add(p);
-        return p;
+        return variants.Get(shader.VariantKey(material) | frameKey);
     }
 
     private GpuMesh MeshFor(Mesh mesh)
@@ -684,7 +702,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         {
             var material = draws[_groupDraw[g]].Material;
             Rlgl.SetBlendMode(material.BlendMode == EBlendMode.Alpha ? BlendMode.Alpha : BlendMode.Additive);
-            var program = ProgramFor(material.Shader);
+            var program = ProgramFor(material, frame.VariantKey);
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, true);
             SetVec3(program.CameraRight, right);
@@ -692,9 +710,9 @@ internal sealed unsafe class GlRenderer : IDisposable
             SetMaterialUniforms(program, material);
             Rlgl.EnableVertexArray(_quadVao);
             BindParticleAttributes(_groupStart[g]);
-            Rlgl.DrawVertexArrayInstanced(0, 6, _groupCount[g]);
+            Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, _groupCount[g]);
             DrawCalls++;
-            Vertices += 6 * _groupCount[g];
+            Vertices += 4 * _groupCount[g];
             Rlgl.DisableVertexArray();
         }
     }
@@ -849,5 +867,10 @@ internal sealed unsafe class GlRenderer : IDisposable
         public bool Fog { get; }
 
         public uint ShadowTexture { get; init; }
+
+        public bool SoftShadows { get; init; }
+
+        /// <summary>The renderer's switches as <see cref="ShaderVariants"/> key bits.</summary>
+        public int VariantKey => (Shadows ? ShaderVariants.SHADOWS | (SoftShadows ? ShaderVariants.SOFT_SHADOWS : 0) : 0) | (Fog ? ShaderVariants.FOG : 0);
     }
 }

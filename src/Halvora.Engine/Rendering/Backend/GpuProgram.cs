@@ -5,9 +5,9 @@ namespace Halvora.Engine.Rendering.Backend;
 /// <summary>A linked GL program with the locations of its shader's properties and the frame uniforms.</summary>
 internal sealed unsafe class GpuProgram
 {
-    public GpuProgram(Shader shader)
+    public GpuProgram(Shader shader, string defines = "")
     {
-        Id = LoadProgram(shader.VertexSource, shader.FragmentSource);
+        Id = LoadProgram(WithDefines(shader.VertexSource, defines), WithDefines(shader.FragmentSource, defines));
         if (Id == 0)
         {
             throw new InvalidOperationException("shader " + shader.Name + " failed to compile");
@@ -71,6 +71,23 @@ internal sealed unsafe class GpuProgram
     public int CameraRight { get; }
 
     public int CameraUp { get; }
+
+    /// <summary>The source with <paramref name="defines"/> (whole "#define" lines) after its "#version" line, which must stay first.</summary>
+    internal static string WithDefines(string source, string defines)
+    {
+        if (defines.Length == 0)
+        {
+            return source;
+        }
+
+        var end = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') + 1 : 0;
+        if (end == 0 && source.StartsWith("#version", StringComparison.Ordinal))
+        {
+            return source + "\n" + defines;
+        }
+
+        return source[..end] + defines + source[end..];
+    }
 
     private static byte[] Utf8(string s)
     {

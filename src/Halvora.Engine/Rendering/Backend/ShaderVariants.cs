@@ -1,0 +1,64 @@
+using System.Text;
+
+namespace Halvora.Engine.Rendering.Backend;
+
+/// <summary>
+/// The compiled programs of one shader, one per combination of its declared variants and the renderer's
+/// own switches, each compiled the first time a draw needs it. The renderer's switches are defines too:
+/// "SHADOWS" while the shadow map is drawn this frame, "SOFT_SHADOWS" where the quality level filters its
+/// edges wider, "FOG" while fog is computed.
+/// </summary>
+internal sealed class ShaderVariants
+{
+    public const int SHADOWS = 1 << Shader.MAX_VARIANTS;
+    public const int SOFT_SHADOWS = SHADOWS << 1;
+    public const int FOG = SHADOWS << 2;
+
+    private static readonly string[] _engineDefines = { "SHADOWS", "SOFT_SHADOWS", "FOG" };
+
+    private readonly Shader _shader;
+    private readonly GpuProgram?[] _programs = new GpuProgram?[FOG << 1];
+    private readonly List<GpuProgram> _compiled = new();
+
+    public ShaderVariants(Shader shader) => _shader = shader;
+
+    /// <summary>Every program compiled so far.</summary>
+    public IReadOnlyList<GpuProgram> Compiled => _compiled;
+
+    /// <summary>The program for a key: <see cref="Shader.VariantKey"/> bits plus the renderer's switches.</summary>
+    public GpuProgram Get(int key)
+    {
+        var p = _programs[key];
+        if (p == null)
+        {
+            p = new GpuProgram(_shader, Defines(_shader, key));
+            _programs[key] = p;
+            _compiled.Add(p);
+        }
+
+        return p;
+    }
+
+    /// <summary>The "#define" lines a key stands for.</summary>
+    internal static string Defines(Shader shader, int key)
+    {
+        var sb = new StringBuilder();
+        for (var i = 0; i < shader.Variants.Count; i++)
+        {
+            if ((key & (1 << i)) != 0)
+            {
+                sb.Append("#define ").Append(shader.Variants[i].Define).Append('\n');
+            }
+        }
+
+        for (var i = 0; i < _engineDefines.Length; i++)
+        {
+            if ((key & (SHADOWS << i)) != 0)
+            {
+                sb.Append("#define ").Append(_engineDefines[i]).Append('\n');
+            }
+        }
+
+        return sb.ToString();
+    }
+}
