@@ -99,6 +99,8 @@ public sealed class MenuScreens
         var hud = UIKit.Screen(root, "HUD");
         var menuButton = UIKit.IconButton(hud.Transform, "MenuButton", IconGlyphs.PAUSE, 96f);
         menuButton.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(96f, 96f), new Vector2(1f, 0f));
+        // The arrow keys steer during a run; Escape and the pad's Start pause.
+        menuButton.keyboardFocus = false;
 
 
         return new MenuScreens

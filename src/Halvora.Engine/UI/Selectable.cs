@@ -26,6 +26,12 @@ public abstract class Selectable : Component
     /// <summary>Seconds of real time a change of look takes.</summary>
     public float fadeDuration = 0.08f;
 
+    /// <summary>
+    /// Arrow keys, the pad and Tab may move the focus onto this control. Off for a control whose keys
+    /// already have another use there (a button over a scene the arrow keys steer in).
+    /// </summary>
+    public bool keyboardFocus = true;
+
     /// <summary>Explicit neighbours for focus steps; when null the nearest control in that direction is taken.</summary>
     public Selectable? navigateUp;
     public Selectable? navigateDown;

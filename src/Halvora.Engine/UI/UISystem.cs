@@ -480,7 +480,14 @@ internal static class UISystem
         {
             step = EMoveDirection.Down;
         }
-        else if (!KeyboardSteering())
+        else if (KeyboardSteering())
+        {
+            // The keys feed the axes too: what the axes say now, and their ease back to rest once the keys
+            // are let go, is the keys' and no push of the stick.
+            S.HeldDirection = AxisDirection();
+            S.RepeatAt = float.PositiveInfinity;
+        }
+        else
         {
             step = AxisStep();
         }
@@ -533,15 +540,7 @@ internal static class UISystem
     /// <summary>A step from the gamepad's stick: once when it is pushed, then repeating while held.</summary>
     private static EMoveDirection? AxisStep()
     {
-        float h = Input.Input.GetAxis("Horizontal");
-        float v = Input.Input.GetAxis("Vertical");
-        EMoveDirection? dir = null;
-        if (MathF.Max(MathF.Abs(h), MathF.Abs(v)) >= AXIS_THRESHOLD)
-        {
-            dir = MathF.Abs(h) >= MathF.Abs(v)
-                ? (h > 0f ? EMoveDirection.Right : EMoveDirection.Left)
-                : (v > 0f ? EMoveDirection.Up : EMoveDirection.Down);
-        }
+        var dir = AxisDirection();
         float now = Clock.RealTime;
         if (dir == null)
         {
@@ -560,6 +559,23 @@ internal static class UISystem
             return dir;
         }
         return null;
+    }
+
+    /// <summary>A focus step by key or pad may land on the control.</summary>
+    private static bool TakesKeyFocus(Selectable s) => s.keyboardFocus && s.IsInteractable() && InScope(s);
+
+    /// <summary>Where the axes point, once one of them is past the threshold.</summary>
+    private static EMoveDirection? AxisDirection()
+    {
+        float h = Input.Input.GetAxis("Horizontal");
+        float v = Input.Input.GetAxis("Vertical");
+        if (MathF.Max(MathF.Abs(h), MathF.Abs(v)) < AXIS_THRESHOLD)
+        {
+            return null;
+        }
+        return MathF.Abs(h) >= MathF.Abs(v)
+            ? (h > 0f ? EMoveDirection.Right : EMoveDirection.Left)
+            : (v > 0f ? EMoveDirection.Up : EMoveDirection.Down);
     }
 
     /// <summary>The control lies inside this frame's focus scope, or there is none.</summary>
@@ -588,7 +604,7 @@ internal static class UISystem
         for (int i = S.Selectables.Count - 1; i >= 0; i--)
         {
             var s = S.Selectables[i];
-            if (!s.IsInteractable() || !InScope(s))
+            if (!TakesKeyFocus(s))
             {
                 continue;
             }
@@ -628,7 +644,7 @@ internal static class UISystem
         for (int k = 1; k <= n; k++)
         {
             int i = ((start + direction * k) % n + n) % n;
-            if (S.Selectables[i].IsInteractable() && InScope(S.Selectables[i]))
+            if (TakesKeyFocus(S.Selectables[i]))
             {
                 return S.Selectables[i];
             }
@@ -646,7 +662,7 @@ internal static class UISystem
             EMoveDirection.Up => from.navigateUp,
             _ => from.navigateDown,
         };
-        if (explicitNext != null && explicitNext.IsInteractable() && InScope(explicitNext))
+        if (explicitNext != null && TakesKeyFocus(explicitNext))
         {
             return explicitNext;
         }
@@ -663,7 +679,7 @@ internal static class UISystem
         for (int i = 0; i < S.Selectables.Count; i++)
         {
             var s = S.Selectables[i];
-            if (s == from || !s.IsInteractable() || !InScope(s))
+            if (s == from || !TakesKeyFocus(s))
             {
                 continue;
             }

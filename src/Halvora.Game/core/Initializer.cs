@@ -64,7 +64,13 @@ public sealed class Initializer : Component
         }
     }
 
-    protected override void OnApplicationQuit() => CustomPlayerPrefs.Save();
+    protected override void OnApplicationQuit()
+    {
+        // F11 outside the settings window changed the display mode without writing it.
+        Settings.FollowDisplayMode();
+        Settings.SaveIfChanged();
+        CustomPlayerPrefs.Save();
+    }
 
     private void Run(string name, Action step)
     {

@@ -145,6 +145,21 @@ public static class Settings
         S.OnChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Takes over a display mode the host switched by itself (F11) as an unsaved change, so that it is kept
+    /// and the next <see cref="ApplyGraphics"/> does not switch it back; true when it did.
+    /// </summary>
+    public static bool FollowDisplayMode()
+    {
+        if (!S.Initiated || Screen.Fullscreen == Fullscreen)
+        {
+            return false;
+        }
+        Fullscreen = Screen.Fullscreen;
+        NotifyChanged();
+        return true;
+    }
+
     /// <summary>Writes the values if some were announced but not saved yet.</summary>
     public static void SaveIfChanged()
     {

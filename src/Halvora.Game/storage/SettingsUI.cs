@@ -12,7 +12,7 @@ namespace Halvora.UI;
 /// The menu window in which the player edits the user settings. Every control writes its value into
 /// <see cref="Settings"/> at once and applies it; sliders, which change many times a second while
 /// dragged, are written at most every <see cref="SAVE_INTERVAL"/> and at once when let go, when the
-/// window closes and when the game quits.
+/// window closes or is switched off with the menu, and when the game quits.
 /// </summary>
 public sealed class SettingsUI : Window
 {
@@ -93,16 +93,24 @@ public sealed class SettingsUI : Window
     protected override void OnShow()
     {
         // F11 may have switched the display mode since the settings were last written.
-        Settings.Fullscreen = Screen.Fullscreen;
+        Settings.FollowDisplayMode();
         LoadSettings();
     }
 
     protected override void OnHide() => Settings.SaveIfChanged();
 
+    // The menu can go with the window still open (the pad's Start resumes the run from it); this frame
+    // update then stops, so a change left for later is written here rather than at quit.
+    protected override void OnDisable() => Settings.SaveIfChanged();
+
     protected override void OnApplicationQuit() => Settings.SaveIfChanged();
 
     protected override void OnUpdate()
     {
+        if (Settings.FollowDisplayMode())
+        {
+            displayModeToggle.SetIsOnWithoutNotify(Settings.Fullscreen);
+        }
         if (Settings.HasUnsavedChanges && (Input.PointerReleased || Clock.RealTime - _lastWrite >= SAVE_INTERVAL))
         {
             Write();

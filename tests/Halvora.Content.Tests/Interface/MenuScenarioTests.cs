@@ -1,6 +1,7 @@
 using Halvora.Content.Interface;
 using Halvora.Content.Tests.Scene;
 using Halvora.Core;
+using Halvora.Engine.Hosting;
 using Halvora.Engine.Input;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Storage;
@@ -202,6 +203,73 @@ public sealed class MenuScenarioTests : IDisposable
             Assert.True(Windows.Home.Active);
             Assert.True(banner.ActiveInHierarchy, "banner back after window " + button);
         }
+    }
+
+    [Fact]
+    public void AQualityStepLeftForLaterIsWrittenWhenThePadResumesTheRunFromTheSettings()
+    {
+        StartAndPause();
+        Windows.Buttons[0].ButtonClick();
+        _game.Host.AdvanceRealTime(0.5f);
+        Assert.Same(Windows.Settings.graphicsQualitySlider, Selectable.Focused);
+        // Two quick steps: the first is written at once, the second waits for the next half second.
+        Press(Key.Left);
+        Press(Key.Left);
+        Assert.Equal(3, Settings.GraphicsQuality);
+        Assert.True(Settings.HasUnsavedChanges);
+
+        // The pad's Start resumes with the window still open; the menu fades out and takes the window with it.
+        Press(Key.GamepadStart);
+        _game.Host.AdvanceRealTime(1.5f);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.False(Windows.Settings.SceneObject.ActiveInHierarchy);
+        Assert.False(Settings.HasUnsavedChanges);
+        Assert.Equal(3, new PreferenceStore(Path.Combine(_folder, PreferenceStore.FILE_NAME)).GetInt("GraphicsQuality"));
+    }
+
+    /// <summary>The host's F11 switches the display mode outside the settings' controls.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AModeSwitchedWithF11IsShownAndKeptOverARestart(bool settingsOpen)
+    {
+        _game.Host.Step(5);
+        if (settingsOpen)
+        {
+            Windows.Buttons[0].ButtonClick();
+            _game.Host.AdvanceRealTime(0.5f);
+        }
+        Screen.Fullscreen = true;
+        _game.Host.AdvanceRealTime(1f);
+        if (settingsOpen)
+        {
+            Assert.True(Windows.Settings.displayModeToggle.IsOn);
+            // Another setting changed afterwards keeps the mode F11 chose rather than the one read at opening.
+            Press(Key.Left);
+            Assert.True(Screen.Fullscreen);
+        }
+
+        Relaunch();
+        _game.Host.Step(5);
+        Assert.True(Settings.Fullscreen);
+        Assert.True(Screen.Fullscreen);
+    }
+
+    [Fact]
+    public void SteeringWithTheArrowKeysLeavesThePauseButtonAlone()
+    {
+        _game.Host.Step(2);
+        _game.Scene.Screens.Start.Click();
+        _game.Host.AdvanceRealTime(1.5f);
+        Assert.True(_game.Scene.Screens.Hud.interactable);
+        foreach (var key in new[] { Key.Left, Key.Up, Key.Right, Key.Down, Key.Tab })
+        {
+            Press(key);
+            // Focus may still name the START button left behind in the hidden menu; nothing shown has it.
+            Assert.False(Selectable.Focused is { } focused && focused.IsActiveAndEnabled, key + " focused " + Selectable.Focused?.Name);
+        }
+        Press(Key.Enter);
+        Assert.Equal(1f, Clock.TimeScale);
     }
 
     [Fact]

@@ -135,6 +135,69 @@ public class ControlTests
         Assert.Same(d, Selectable.Focused);
     }
 
+    /// <summary>
+    /// An arrow key also feeds the steering axis, which eases back to rest after the key is let go; that
+    /// tail must not count as a push of the stick, whatever the frame rate.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 12f)]
+    public void AnArrowKeyHeldAndLetGoStepsFocusOnce(float frameTime)
+    {
+        using var ui = new UIFixture(1920, 1080);
+        var a = ui.AddButton(ui.Canvas.Transform, "a", 100f, 100f);
+        var b = ui.AddButton(ui.Canvas.Transform, "b", 100f, 250f);
+        var c = ui.AddButton(ui.Canvas.Transform, "c", 100f, 400f);
+        a.Select();
+        ui.Host.FrameTime = frameTime;
+        var input = ui.Host.Input;
+        // The desktop's axis: towards the key at 3 per second, back at 3 per second.
+        float axis = 0f;
+        input.SetKey(Key.Down, true);
+        for (float t = 0f; t < 0.3f; t += frameTime)
+        {
+            axis = MathF.Max(-1f, axis - 3f * frameTime);
+            input.SetAxis("Vertical", axis);
+            ui.Host.Step();
+        }
+        input.SetKey(Key.Down, false);
+        while (axis < 0f)
+        {
+            axis = MathF.Min(0f, axis + 3f * frameTime);
+            input.SetAxis("Vertical", axis);
+            ui.Host.Step();
+        }
+        ui.Host.Step();
+        Assert.Same(b, Selectable.Focused);
+        Assert.NotSame(c, Selectable.Focused);
+    }
+
+    /// <summary>A control kept out of key focus is passed over by every kind of step, and a lone one is never reached.</summary>
+    [Theory]
+    [InlineData(Key.Down)]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Tab)]
+    public void KeysPassOverAControlKeptOutOfKeyFocus(Key key)
+    {
+        using var ui = new UIFixture(1920, 1080);
+        var from = ui.AddButton(ui.Canvas.Transform, "from", 100f, 100f);
+        var skipped = ui.AddButton(ui.Canvas.Transform, "skipped", key == Key.Right ? 400f : 100f, key == Key.Right ? 100f : 300f);
+        skipped.keyboardFocus = false;
+        var next = ui.AddButton(ui.Canvas.Transform, "next", key == Key.Right ? 700f : 100f, key == Key.Right ? 100f : 500f);
+        // Only the skipped one, first in reading order when the others are off.
+        from.interactable = false;
+        next.interactable = false;
+        ui.Host.Step();
+        ui.PressKey(key);
+        Assert.Null(Selectable.Focused);
+
+        from.interactable = true;
+        next.interactable = true;
+        from.Select();
+        ui.PressKey(key);
+        Assert.Same(next, Selectable.Focused);
+    }
+
     [Fact]
     public void FocusedSliderStepsWithLeftAndRight()
     {
