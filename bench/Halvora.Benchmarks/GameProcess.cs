@@ -101,28 +101,45 @@ public sealed class GameProcess : IDisposable
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
         var peak = 0L;
         var done = Path.Combine(cacheDir, "Halvora", "audio.bin");
         while (!p.HasExited && !File.Exists(done) && watch.Elapsed < TimeSpan.FromMinutes(5))
         {
             Thread.Sleep(100);
-            p.Refresh();
-            peak = Math.Max(peak, p.PeakWorkingSet64);
+            peak = Math.Max(peak, PeakOf(p));
         }
         var seconds = watch.Elapsed.TotalSeconds;
         // Give the collection after the save a moment, then read the peak once more.
         Thread.Sleep(500);
+        peak = Math.Max(peak, PeakOf(p));
         if (!p.HasExited)
         {
-            p.Refresh();
-            peak = Math.Max(peak, p.PeakWorkingSet64);
             p.Kill();
         }
         p.WaitForExit();
+        if (!File.Exists(done))
+        {
+            Directory.Delete(home, recursive: true);
+            throw new InvalidOperationException("the game ended (status " + p.ExitCode + ") before its sounds were saved; is there a display? " + errors.Result.Trim());
+        }
         Copy(cacheDir, keepCache);
         Directory.Delete(home, recursive: true);
         return (seconds, peak / (1024.0 * 1024.0));
+    }
+
+    /// <summary>The process's peak memory so far, or 0 once it has ended (the figure is gone with it).</summary>
+    private static long PeakOf(Process p)
+    {
+        try
+        {
+            p.Refresh();
+            return p.HasExited ? 0 : p.PeakWorkingSet64;
+        }
+        catch (InvalidOperationException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Frames per second of the yardstick with <paramref name="arguments"/>, or its wall time with "once".</summary>

@@ -4,6 +4,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A benchmark that cannot run here (no display, a game that will not start) says why in one line.
+            Console.Error.WriteLine(args[0] + ": " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         switch (args.Length > 0 ? args[0] : "")
         {
             case "BenchmarkPhysics":
