@@ -21,25 +21,36 @@ public class BaseMaterial : Component
 
     protected Material? _material;
 
-    /// <summary>Per renderer, the authored material of each slot.</summary>
+    /// <summary>Per renderer, the authored material of each slot; the first <see cref="_recorded"/> are in use.</summary>
     private Material[][] _authored = [];
 
     /// <summary>Per renderer, the private copy used in each slot (slot 0 is <see cref="_material"/>).</summary>
     private Material[][] _slots = [];
+
+    /// <summary>How many renderers the slot tables describe; the tables keep their room for the next set.</summary>
+    private int _recorded;
+
+    /// <summary>The private copy made of each authored material, kept for the next set of renderers (a pooled tower's next stack).</summary>
+    private readonly Dictionary<Material, Material> _copies = new(ReferenceEqualityComparer.Instance);
+
+    private readonly List<BaseMaterial> _siblings = [];
 
     private bool _applied;
 
     /// <summary>This component's private copy of <see cref="material"/>; null before creation.</summary>
     public Material? OwnMaterial => _material;
 
-    /// <summary>Replaces the renderers with <paramref name="array"/>'s, in order; none leaves the list empty.</summary>
-    public void SetRenderers(MeshRenderer[]? array)
+    /// <summary>Replaces the renderers with <paramref name="list"/>'s, in order; none leaves the list empty.</summary>
+    public void SetRenderers(IReadOnlyList<MeshRenderer>? list)
     {
         RestoreMaterials();
         renderers.Clear();
-        if (array != null)
+        if (list != null)
         {
-            renderers.AddRange(array);
+            for (int i = 0; i < list.Count; i++)
+            {
+                renderers.Add(list[i]);
+            }
         }
         if (_material != null)
         {
@@ -73,7 +84,7 @@ public class BaseMaterial : Component
     protected internal void SetFloat(int id, float value)
     {
         _material?.SetFloat(id, value);
-        for (int r = 0; r < _slots.Length; r++)
+        for (int r = 0; r < _recorded; r++)
         {
             var own = _slots[r];
             for (int i = 0; i < own.Length; i++)
@@ -90,7 +101,7 @@ public class BaseMaterial : Component
     protected internal void SetColor(int id, Color value)
     {
         _material?.SetColor(id, value);
-        for (int r = 0; r < _slots.Length; r++)
+        for (int r = 0; r < _recorded; r++)
         {
             var own = _slots[r];
             for (int i = 0; i < own.Length; i++)
@@ -106,7 +117,7 @@ public class BaseMaterial : Component
     /// <summary>Puts the private copy in every slot that still holds its authored material.</summary>
     protected void ApplyWhereAuthored()
     {
-        for (int r = 0; r < renderers.Count && r < _slots.Length; r++)
+        for (int r = 0; r < renderers.Count && r < _recorded; r++)
         {
             var slots = renderers[r].sharedMaterials;
             for (int i = 0; i < slots.Count && i < _slots[r].Length; i++)
@@ -131,29 +142,37 @@ public class BaseMaterial : Component
     protected override void OnDestroy()
     {
         _material?.Destroy();
-        for (int r = 0; r < _slots.Length; r++)
+        foreach (var copy in _copies.Values)
         {
-            for (int i = 0; i < _slots[r].Length; i++)
-            {
-                if (!ReferenceEquals(_slots[r][i], _material))
-                {
-                    _slots[r][i].Destroy();
-                }
-            }
+            copy.Destroy();
         }
+        _copies.Clear();
     }
 
     /// <summary>Remembers the authored material of every slot and makes the private copies.</summary>
     protected void RecordSlots(bool withCopies = true)
     {
-        _authored = new Material[renderers.Count][];
-        _slots = new Material[renderers.Count][];
+        // The tables grow to the largest set seen and are reused after that, as are the copies: a
+        // pooled object given new renderers again and again makes nothing new once it has seen them all.
+        if (_authored.Length < renderers.Count)
+        {
+            Array.Resize(ref _authored, renderers.Count);
+            Array.Resize(ref _slots, renderers.Count);
+        }
+        _recorded = renderers.Count;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
             var slots = renderer.sharedMaterials;
-            _authored[r] = new Material[slots.Count];
-            _slots[r] = new Material[withCopies ? slots.Count : 0];
+            if (_authored[r] == null || _authored[r].Length != slots.Count)
+            {
+                _authored[r] = new Material[slots.Count];
+            }
+            int copies = withCopies ? slots.Count : 0;
+            if (_slots[r] == null || _slots[r].Length != copies)
+            {
+                _slots[r] = copies == 0 ? [] : new Material[copies];
+            }
             for (int i = 0; i < slots.Count; i++)
             {
                 // A sibling changer created earlier may already have put its copy in the slot.
@@ -161,10 +180,21 @@ public class BaseMaterial : Component
                 _authored[r][i] = authored;
                 if (withCopies)
                 {
-                    _slots[r][i] = i == 0 && _material != null ? _material : new Material(authored);
+                    _slots[r][i] = i == 0 && _material != null ? _material : CopyOf(authored);
                 }
             }
         }
+    }
+
+    /// <summary>This changer's private copy of <paramref name="authored"/>, made the first time it is needed.</summary>
+    private Material CopyOf(Material authored)
+    {
+        if (!_copies.TryGetValue(authored, out var copy))
+        {
+            copy = new Material(authored);
+            _copies.Add(authored, copy);
+        }
+        return copy;
     }
 
     /// <summary>Puts the authored materials back, if this changer had put its copies on.</summary>
@@ -175,7 +205,7 @@ public class BaseMaterial : Component
             return;
         }
         _applied = false;
-        for (int r = 0; r < renderers.Count && r < _authored.Length; r++)
+        for (int r = 0; r < renderers.Count && r < _recorded; r++)
         {
             var slots = renderers[r].sharedMaterials;
             var authored = _authored[r];
@@ -189,15 +219,16 @@ public class BaseMaterial : Component
     /// <summary>The authored material another changer on this object recorded for the slot, if any.</summary>
     protected Material? FindAuthored(MeshRenderer renderer, int slot)
     {
-        var siblings = SceneObject.GetComponents<BaseMaterial>();
-        foreach (var other in siblings)
+        _siblings.Clear();
+        SceneObject.GetComponents(_siblings);
+        foreach (var other in _siblings)
         {
             if (other == this)
             {
                 continue;
             }
             int index = other.renderers.IndexOf(renderer);
-            if (index >= 0 && index < other._authored.Length && slot < other._authored[index].Length)
+            if (index >= 0 && index < other._recorded && slot < other._authored[index].Length)
             {
                 return other._authored[index][slot];
             }

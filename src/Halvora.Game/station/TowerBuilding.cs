@@ -54,9 +54,8 @@ public sealed class TowerBuilding : Building
 
         _renderers.Clear();
         SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
-        var array = _renderers.ToArray();
-        damagedMaterial?.SetRenderers(array);
-        animateDissolve?.SetRenderers(array);
+        damagedMaterial?.SetRenderers(_renderers);
+        animateDissolve?.SetRenderers(_renderers);
     }
 
     // The changers let go of the modules (putting their authored materials back) before the modules go

@@ -27,9 +27,6 @@ public sealed class SteadyPlayAllocationTests
         {
             Assert.True(card.IsPurchased() || card.Purchase(), card.Name);
         }
-        // Left out: a tower placed on a platform still gives its material changers new copies of its
-        // segments' materials each time (see the note on the station's dressing).
-        game.Scene.Dressing.Platforms.items.RemoveAll(p => p.Prefab is TowerPlatform);
         game.Host.Step(2);
         game.Scene.Screens.Start.Click();
         game.Host.AdvanceRealTime(1f);

@@ -152,6 +152,53 @@ public sealed class DestructionEffectTests : IDisposable
         Assert.Same(_glow, Slots(again)[1]);
     }
 
+    [Fact]
+    public void AChangerGivenNewRenderersAgainAndAgainCoversThemWithTheCopiesItMadeBefore()
+    {
+        // As a pooled tower restacks its segments: each placement hands the changers a new set.
+        var owner = new SceneObject("Tower");
+        owner.SetActive(false);
+        var changer = owner.AddComponent<DamagedMaterial>();
+        changer.material = _damaged;
+        changer.health = owner.AddComponent<Health>();
+        MeshRenderer Segment(string name)
+        {
+            var r = new SceneObject(name).AddComponent<MeshRenderer>();
+            r.Transform.SetParent(owner.Transform);
+            r.sharedMaterials.Add(_hull);
+            r.sharedMaterials.Add(_glow);
+            return r;
+        }
+        var a = Segment("A");
+        var b = Segment("B");
+        owner.SetActive(true);
+        _host.Step();
+
+        changer.SetRenderers([a]);
+        changer.ApplyMaterial();
+        var glowCopy = a.sharedMaterials[1];
+        Assert.Same(changer.OwnMaterial, a.sharedMaterials[0]);
+        Assert.NotSame(_glow, glowCopy);
+
+        changer.SetRenderers([b, a]);
+        changer.ApplyMaterial();
+        Assert.Same(changer.OwnMaterial, b.sharedMaterials[0]);
+        Assert.Same(glowCopy, b.sharedMaterials[1]);
+        Assert.Same(glowCopy, a.sharedMaterials[1]);
+
+        changer.SetRenderers([b]);
+        Assert.Same(_hull, a.sharedMaterials[0]);
+        Assert.Same(_glow, a.sharedMaterials[1]);
+        Assert.Same(_hull, b.sharedMaterials[0]);
+        changer.ApplyMaterial();
+        Assert.Same(glowCopy, b.sharedMaterials[1]);
+        Assert.Same(_glow, a.sharedMaterials[1]);
+
+        changer.SetRenderers(null);
+        Assert.Same(_hull, b.sharedMaterials[0]);
+        Assert.Same(_glow, b.sharedMaterials[1]);
+    }
+
     [Theory]
     [InlineData(EDissolveAction.None, true)]
     [InlineData(EDissolveAction.Disable, false)]
