@@ -9,8 +9,10 @@ namespace Halvora.Content.Tests.Presentation;
 /// The renderer compiles each game shader with any mix of its declared variants and its own switches
 /// ("SHADOWS", "SOFT_SHADOWS", "FOG") the first time a draw needs that mix: a mix that fails to compile
 /// would only show in play, when a ship first dissolves in fog. Every mix is compiled here by the real
-/// GL driver in a hidden window (the test run has a virtual display).
+/// GL driver in a hidden window (the test run has a virtual display). The window and its GL context are the
+/// process's one native window, so these run on their own, after the parallel tests.
 /// </summary>
+[Collection(Halvora.Content.Tests.Scene.PlayedAloneCollection.NAME)]
 public sealed unsafe class GameShaderVariantsTests
 {
     private static readonly object _window = new();
