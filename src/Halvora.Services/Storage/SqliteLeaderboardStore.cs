@@ -233,45 +233,53 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private async Task WriteLoopAsync()
     {
         var writer = _writer!;
-        while (await _writes.Reader.WaitToReadAsync())
+        // Every failure ends in the writes it concerns, never in this loop: a loop that died would leave
+        // every later write, and the flush loops waiting for it, hanging for good.
+        try
         {
-            // A new list each time: the flush loop holds on to it until the batch is on the disk.
-            var batch = new List<QueuedWrite>();
-            while (batch.Count < MAX_BATCH && _writes.Reader.TryRead(out var next))
+            while (await _writes.Reader.WaitToReadAsync())
             {
-                batch.Add(next);
-            }
-            try
-            {
-                using var transaction = writer.BeginTransaction(deferred: false);
-                foreach (var write in batch)
+                // A new list each time: the flush loop holds on to it until the batch is on the disk.
+                var batch = new List<QueuedWrite>();
+                while (batch.Count < MAX_BATCH && _writes.Reader.TryRead(out var next))
                 {
-                    await LeaderboardSql.ExecuteAsync(writer, transaction, "SAVEPOINT w", CancellationToken.None);
-                    try
-                    {
-                        write.Result = await write.Work(writer, transaction);
-                        await LeaderboardSql.ExecuteAsync(writer, transaction, "RELEASE w", CancellationToken.None);
-                    }
-                    catch (Exception error) when (error is SqliteException or InvalidOperationException)
-                    {
-                        await LeaderboardSql.ExecuteAsync(writer, transaction, "ROLLBACK TO w; RELEASE w", CancellationToken.None);
-                        write.Error = error;
-                    }
+                    batch.Add(next);
                 }
-                transaction.Commit();
-            }
-            catch (SqliteException error)
-            {
-                // Nothing of the batch was committed: every write of it fails.
-                foreach (var write in batch)
+                try
                 {
-                    write.Done.TrySetException(error);
+                    using var transaction = writer.BeginTransaction(deferred: false);
+                    foreach (var write in batch)
+                    {
+                        await LeaderboardSql.ExecuteAsync(writer, transaction, "SAVEPOINT w", CancellationToken.None);
+                        try
+                        {
+                            write.Result = await write.Work(writer, transaction);
+                            await LeaderboardSql.ExecuteAsync(writer, transaction, "RELEASE w", CancellationToken.None);
+                        }
+                        catch (Exception error)
+                        {
+                            await LeaderboardSql.ExecuteAsync(writer, transaction, "ROLLBACK TO w; RELEASE w", CancellationToken.None);
+                            write.Error = error;
+                        }
+                    }
+                    transaction.Commit();
                 }
-                continue;
+                catch (Exception error)
+                {
+                    // Nothing of the batch was committed: every write of it fails.
+                    foreach (var write in batch)
+                    {
+                        write.Done.TrySetException(error);
+                    }
+                    continue;
+                }
+                _committed.Writer.TryWrite(batch);
             }
-            _committed.Writer.TryWrite(batch);
         }
-        _committed.Writer.TryComplete();
+        finally
+        {
+            _committed.Writer.TryComplete();
+        }
     }
 
     /// <summary>
