@@ -4,8 +4,8 @@ using Halvora.Engine.Audio;
 namespace Halvora.Content.Audio;
 
 /// <summary>
-/// Every song and sound of the game: synthesised in parallel at once (<see cref="Build"/>), or in the
-/// background (<see cref="BuildInBackground"/>) so that the title shows without waiting for them.
+/// Every song and sound of the game: synthesised in parallel at once (<see cref="Build"/>), or as a
+/// pending set (<see cref="CreatePending"/>) filled later, so that the title shows without waiting for them.
 /// </summary>
 public sealed class GameAudio
 {
@@ -60,18 +60,6 @@ public sealed class GameAudio
     /// <summary>Done once every clip has its sound.</summary>
     public Task Completion { get; internal set; } = Task.CompletedTask;
 
-    /// <summary>Rebuilds the set from clips in the order of <see cref="All"/>; false when the count is not the set's.</summary>
-    public static bool TryFromClips(IReadOnlyList<AudioClip> clips, out GameAudio audio)
-    {
-        audio = null!;
-        if (clips.Count != SONG_COUNT + EFFECT_COUNT)
-        {
-            return false;
-        }
-        audio = new GameAudio([.. clips.Take(SONG_COUNT)], [.. clips.Skip(SONG_COUNT)], TimeSpan.Zero);
-        return true;
-    }
-
     private const int SONG_COUNT = 3;
     private const int EFFECT_COUNT = 9;
 
@@ -117,14 +105,6 @@ public sealed class GameAudio
             all[i].Fill(recipes[i]());
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
-    }
-
-    /// <summary>A pending set that <see cref="Synthesize"/>s itself on a background thread.</summary>
-    public static GameAudio BuildInBackground()
-    {
-        var audio = CreatePending();
-        audio.Completion = Task.Factory.StartNew(audio.Synthesize, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return audio;
     }
 
     private static Func<AudioClip>[] Recipes(int parallelism = -1) =>

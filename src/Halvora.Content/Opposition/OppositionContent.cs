@@ -41,7 +41,6 @@ public static class OppositionContent
         public required EnemyShip Fighter { get; init; }
         public required EnemyShip Frigate { get; init; }
         public required EnemyShip Cruiser { get; init; }
-        public required Bullet Bolt { get; init; }
         public required AutoTurret Turret { get; init; }
         public required AutoTurret HeavyTurret { get; init; }
         public required TurretProfile MediumTurrets { get; init; }
@@ -54,7 +53,6 @@ public static class OppositionContent
         var difficulty = new SceneObject("GameSettings").AddComponent<GameSettings>();
         Difficulty(difficulty);
         var flame = new Material(GameShaders.Particle, "Enemy Engine Flame") { BlendMode = EBlendMode.Additive };
-        var bolt = weapons.EnemyBolt;
         var fighter = Ship("Enemy Fighter", EnemyModels.Fighter(), flame, weapons, audio, health: 12f, damage: 4f, fireDelay: 1.1f, speed: 3f, maxForce: 7f);
         var frigate = Ship("Enemy Frigate", EnemyModels.Frigate(), flame, weapons, audio, health: 35f, damage: 6f, fireDelay: 0.8f, speed: 2f, maxForce: 6f);
         var cruiser = Cruiser(flame, weapons, audio);
@@ -81,7 +79,7 @@ public static class OppositionContent
 
         return new Handles
         {
-            Difficulty = difficulty, Availability = availability, Manager = manager, Fighter = fighter, Frigate = frigate, Cruiser = cruiser, Bolt = bolt,
+            Difficulty = difficulty, Availability = availability, Manager = manager, Fighter = fighter, Frigate = frigate, Cruiser = cruiser,
             Turret = turret, HeavyTurret = heavy, MediumTurrets = medium, LargeTurrets = large,
         };
     }
@@ -209,7 +207,6 @@ public static class OppositionContent
     {
         var model = EnemyModels.Cruiser();
         var o = ShipBody("Enemy Cruiser", model, weapons, out var body, out var ship, 90f, large: true);
-        ship.scores = 10;
         var gun = o.AddComponent<AutoWeapon>();
         gun.bulletPrefab = weapons.EnemyBolt;
         gun.shootSound = audio.EnemyShot;

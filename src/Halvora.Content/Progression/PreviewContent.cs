@@ -311,7 +311,7 @@ public static class PreviewContent
             {
                 continue;
             }
-            var m = LocalToRoot(r.Transform, model.Transform);
+            var m = r.Transform.LocalToWorld * model.Transform.WorldToLocal;
             foreach (var corner in Corners(r.mesh.BoundsMin, r.mesh.BoundsMax))
             {
                 var p = Vector3.Transform(corner, m);
@@ -321,16 +321,6 @@ public static class PreviewContent
         }
         float radius = (max - min).Length() * 0.5f;
         return radius / MathF.Tan(FIELD_OF_VIEW * 0.5f * MathF.PI / 180f) * 0.95f;
-    }
-
-    private static Matrix4x4 LocalToRoot(Transform t, Transform root)
-    {
-        var m = Matrix4x4.Identity;
-        for (var x = t; x != null && x != root; x = x.Parent)
-        {
-            m *= Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
-        }
-        return m;
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 a, Vector3 b)
