@@ -7,6 +7,7 @@ using Halvora.Engine.Hosting;
 using Halvora.Engine.Platform;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Storage;
+using Halvora.Weapons;
 
 namespace Halvora.Desktop;
 

@@ -79,7 +79,7 @@ public sealed class Shader
     public Shader DeclareVariant(string define, string property)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(define);
-        if (define is "SHADOWS" or "SOFT_SHADOWS" or "FOG")
+        if (Array.IndexOf(Backend.ShaderVariants.EngineDefines, define) >= 0)
         {
             throw new ArgumentException(define + " is the renderer's own switch", nameof(define));
         }

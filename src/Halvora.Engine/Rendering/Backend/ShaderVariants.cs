@@ -14,7 +14,8 @@ internal sealed class ShaderVariants
     public const int SOFT_SHADOWS = SHADOWS << 1;
     public const int FOG = SHADOWS << 2;
 
-    private static readonly string[] _engineDefines = { "SHADOWS", "SOFT_SHADOWS", "FOG" };
+    /// <summary>The renderer's own switches, in the order of their key bits.</summary>
+    internal static readonly string[] EngineDefines = { "SHADOWS", "SOFT_SHADOWS", "FOG" };
 
     private readonly Shader _shader;
     private readonly GpuProgram?[] _programs = new GpuProgram?[FOG << 1];
@@ -51,11 +52,11 @@ internal sealed class ShaderVariants
             }
         }
 
-        for (var i = 0; i < _engineDefines.Length; i++)
+        for (var i = 0; i < EngineDefines.Length; i++)
         {
             if ((key & (SHADOWS << i)) != 0)
             {
-                sb.Append("#define ").Append(_engineDefines[i]).Append('\n');
+                sb.Append("#define ").Append(EngineDefines[i]).Append('\n');
             }
         }
 

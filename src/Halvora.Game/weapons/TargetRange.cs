@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvora.Engine.Scene;
 using Halvora.Engine.Timing;
 
-namespace Halvora.Content.Scene;
+namespace Halvora.Weapons;
 
 /// <summary>
 /// For captures, tests and benchmarks while a run has nothing else to shoot at: keeps pooled practice
