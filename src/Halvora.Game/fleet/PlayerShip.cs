@@ -72,22 +72,5 @@ public class PlayerShip : Health
 
     protected override void OnDisable() => PlayerShipManager.Instance?.Deregister(this);
 
-    protected override void Die()
-    {
-        switch (actionOnDeath)
-        {
-            case EDissolveAction.Disable:
-                SceneObject.SetActive(false);
-                break;
-            case EDissolveAction.Release:
-                this.Release();
-                break;
-            case EDissolveAction.Destruct:
-                Destruct();
-                break;
-            case EDissolveAction.None:
-            default:
-                break;
-        }
-    }
+    protected override void Die() => AnimateDissolve.Dispose(SceneObject, this, actionOnDeath);
 }

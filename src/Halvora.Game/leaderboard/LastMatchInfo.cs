@@ -20,8 +20,7 @@ public sealed class LastMatchInfo : Component
 
     private void OnDefeat(float passedTime)
     {
-        var seconds = (int)passedTime;
-        timeText.text = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", (int)(passedTime / 60f), seconds % 60);
+        timeText.text = PlayerStatsUI.FormatTime((int)passedTime);
         scoreText.text = ScoresManager.Instance!.Scores.ToString(CultureInfo.InvariantCulture);
         content.SetActive(true);
     }

@@ -130,10 +130,6 @@ public sealed class Leaderboard : Component, ISingleton
         CustomPlayerPrefs.Save();
     }
 
-    /// <summary>"{minutes}:{seconds:D2}" of whole seconds.</summary>
-    public static string FormatTime(int seconds)
-        => string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", seconds / 60, seconds % 60);
-
     /// <summary>Fetches the first page and announces it, or announces none when it cannot be had.</summary>
     public Task GetPageScores() => Guarded(GetPageScoresAsync);
 

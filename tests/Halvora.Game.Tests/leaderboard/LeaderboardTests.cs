@@ -8,7 +8,7 @@ public sealed class LeaderboardTests
     [InlineData(3600, "60:00")]
     [InlineData(0, "0:00")]
     public void Times_read_minutes_and_two_digit_seconds(int seconds, string text)
-        => Assert.Equal(text, Leaderboard.FormatTime(seconds));
+        => Assert.Equal(text, UI.PlayerStatsUI.FormatTime(seconds));
 
     [Fact]
     public void The_smallest_hash_has_an_absolute_value_too()
