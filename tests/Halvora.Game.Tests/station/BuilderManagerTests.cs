@@ -235,7 +235,8 @@ public sealed class BuilderManagerTests : IDisposable
         var warnings = new List<string>();
         void Listen(Log.ELevel level, string message)
         {
-            if (level == Log.ELevel.Warning)
+            // The log is the process's: tests running beside this one write warnings of their own.
+            if (level == Log.ELevel.Warning && message.StartsWith("module profile", StringComparison.Ordinal))
             {
                 warnings.Add(message);
             }
