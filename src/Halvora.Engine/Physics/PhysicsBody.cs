@@ -22,6 +22,7 @@ internal sealed class PhysicsBody
         Jitter.MotionType = MotionType.Static;
         Jitter.BeginCollide += OnBeginCollide;
         Jitter.EndCollide += OnEndCollide;
+        world.MakeContactRoom(this);
     }
 
     public PhysicsWorld World { get; }

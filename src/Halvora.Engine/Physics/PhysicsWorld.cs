@@ -44,6 +44,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     private static Collision _hookCollision;
 
     private World _jitter;
+    private ContactRoom _contactRoom;
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Component> _queue = new(PAIRS / 4);
@@ -69,6 +70,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     private PhysicsWorld()
     {
         _jitter = CreateJitterWorld();
+        _contactRoom = new ContactRoom(_jitter);
         _rayPre = RayCandidate;
         _rayPost = RayResult;
         SceneObject.ParentChanged += OnParentChanged;
@@ -90,6 +92,12 @@ internal sealed class PhysicsWorld : IPhysicsSystem
     public int BodyCount => _bodies.Count;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bodies made since the last step, still to get room for their contacts (see <see cref="ContactRoom"/>).</summary>
+    public int BodiesAwaitingContactRoom => _contactRoom.WaitingCount;
+
+    /// <summary>A body just made: room for its contacts is made in the coming steps.</summary>
+    internal void MakeContactRoom(PhysicsBody body) => _contactRoom.Add(body);
 
     private static World CreateJitterWorld()
     {
@@ -122,7 +130,12 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             }
             using (Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY))
             {
+                bool roomMade = s == 0 && _contactRoom.BeforeStep();
                 _jitter.Step(h, false);
+                if (roomMade)
+                {
+                    _contactRoom.AfterStep();
+                }
             }
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -175,6 +188,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
             _jitter.Dispose();
         }
         _jitter = CreateJitterWorld();
+        _contactRoom = new ContactRoom(_jitter);
         _bodies.Clear();
         _colliders.Clear();
         _queue.Clear();
