@@ -9,11 +9,25 @@ namespace Halvora.Engine.Rendering;
 /// </summary>
 public sealed class DrawQueue
 {
-    private readonly Dictionary<BatchKey, Batch> _batchByKey = new();
-    private readonly List<Batch> _batches = new();
-    private TransparentItem[] _transparent = new TransparentItem[64];
-    private ParticleDraw[] _particles = new ParticleDraw[16];
-    private TextDraw[] _texts = new TextDraw[16];
+    // Room for a busy run from the start: each pooled copy with materials of its own is a batch of its
+    // own, first seen whenever the pool first hands it out, and the lists reach their peak late.
+    private const int BATCH_ROOM = 512;
+    private const int DRAW_ROOM = 1024;
+
+    private readonly Dictionary<BatchKey, Batch> _batchByKey = new(BATCH_ROOM);
+    private readonly List<Batch> _batches = new(BATCH_ROOM);
+    private readonly Stack<Batch> _spareBatches = new(BATCH_ROOM);
+    private TransparentItem[] _transparent = new TransparentItem[DRAW_ROOM];
+    private ParticleDraw[] _particles = new ParticleDraw[DRAW_ROOM];
+    private TextDraw[] _texts = new TextDraw[64];
+
+    public DrawQueue()
+    {
+        for (int i = 0; i < BATCH_ROOM; i++)
+        {
+            _spareBatches.Push(new Batch());
+        }
+    }
 
     public int BatchCount => _batches.Count;
 
@@ -65,7 +79,8 @@ public sealed class DrawQueue
             var key = new BatchKey(mesh, subMesh, material);
             if (!_batchByKey.TryGetValue(key, out var batch))
             {
-                batch = new Batch(mesh, subMesh, material);
+                batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+                batch.Use(mesh, subMesh, material);
                 _batchByKey.Add(key, batch);
             }
 
@@ -159,18 +174,19 @@ public sealed class DrawQueue
 
     internal sealed class Batch
     {
-        public Batch(Mesh mesh, int subMesh, Material material)
+        public Mesh Mesh { get; private set; } = null!;
+
+        public int SubMesh { get; private set; }
+
+        public Material Material { get; private set; } = null!;
+
+        /// <summary>Gives a spare batch its key.</summary>
+        public void Use(Mesh mesh, int subMesh, Material material)
         {
             Mesh = mesh;
             SubMesh = subMesh;
             Material = material;
         }
-
-        public Mesh Mesh { get; }
-
-        public int SubMesh { get; }
-
-        public Material Material { get; }
 
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[16];
 

@@ -35,6 +35,7 @@ public sealed class Mesh
         _colors = colors;
         _subMeshes = subMeshes;
         ComputeBounds();
+        RenderWorld.Made(this);
     }
 
     public string Name { get; }

@@ -15,6 +15,7 @@ public static class RenderWorld
         internal readonly Dictionary<int, Vector4> Globals = new();
         internal readonly List<Light> Lights = new();
         internal readonly List<Camera> TextureCameras = new();
+        internal readonly List<Mesh> Meshes = new();
         internal Camera? MainCamera;
     }
 
@@ -27,6 +28,11 @@ public static class RenderWorld
     public static IReadOnlyList<Camera> TextureCameras => S.TextureCameras;
 
     public static int RendererCount => S.Renderers.Count;
+
+    /// <summary>Every mesh made in this context, in order, for the renderer to upload before one is first drawn.</summary>
+    internal static List<Mesh> Meshes => S.Meshes;
+
+    internal static void Made(Mesh m) => S.Meshes.Add(m);
 
     internal static void Add(MeshRenderer r) => S.Renderers.Add(r);
 

@@ -30,9 +30,10 @@ internal sealed class TextLayout
         public float MaxSize;
     }
 
-    private readonly List<Quad> _quads = [];
-    private readonly List<TextRun> _runs = [];
-    private readonly List<Line> _lines = [];
+    // Room for a short label's first layout (a label in a pooled copy is first laid out in play).
+    private readonly List<Quad> _quads = new(32);
+    private readonly List<TextRun> _runs = new(4);
+    private readonly List<Line> _lines = new(2);
 
     private string? _text;
     private UIFont? _font;

@@ -41,6 +41,11 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupStart = new int[16];
     private int[] _groupCount = new int[16];
     private readonly List<GpuMesh> _meshes = new();
+
+    // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
+    // first sight of one in play (an enemy class, a station module) makes nothing.
+    private const int MESHES_AHEAD_PER_FRAME = 8;
+    private int _meshesAhead;
     private readonly List<ShaderVariants> _programs = new();
     private readonly List<RenderTexture> _targets = new();
     private ParticleVertex[] _particleScratch = new ParticleVertex[3 * 1024];
@@ -107,6 +112,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         {
             DrawCalls = 0;
             Vertices = 0;
+            UploadAhead();
         }
         else
         {
@@ -468,6 +474,20 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         return variants.Get(shader.VariantKey(material) | frameKey);
+    }
+
+    private void UploadAhead()
+    {
+        var made = RenderWorld.Meshes;
+        for (int n = 0; n < MESHES_AHEAD_PER_FRAME && _meshesAhead < made.Count; _meshesAhead++)
+        {
+            var mesh = made[_meshesAhead];
+            if (mesh.Native == null && mesh.VertexCount > 0)
+            {
+                MeshFor(mesh);
+                n++;
+            }
+        }
     }
 
     private GpuMesh MeshFor(Mesh mesh)
