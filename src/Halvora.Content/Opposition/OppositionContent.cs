@@ -129,17 +129,7 @@ public static class OppositionContent
     // A burst, a bang and a push of the fleet's ships around, then the disposal: a ship goes back to its
     // pool, a turret is only switched off (its module gives it back when it is torn down).
     private static void Explodes(SceneObject o, WeaponContent.Handles weapons, bool large, EDissolveAction action)
-    {
-        var explosion = o.AddComponent<ShipExplosion>();
-        explosion.explosionPrefab = large ? weapons.LargeExplosion : weapons.SmallExplosion;
-        explosion.explosionClip = large ? weapons.LargeExplosionClip : weapons.SmallExplosionClip;
-        explosion.minSize = 0.9f;
-        explosion.maxSize = 1.3f;
-        explosion.action = action;
-        explosion.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
-        explosion.explosionForce.explosionRadius = large ? 3f : 1.5f;
-        explosion.explosionForce.explosionForce = large ? 5f : 2.5f;
-    }
+        => DeathEffects.Explodes(o, weapons, large, minSize: 0.9f, maxSize: 1.3f, pushRadius: large ? 3f : 1.5f, pushForce: large ? 5f : 2.5f, action);
 
     // Red flames on every nozzle, under one object that the engines switch.
     private static SceneObject Flames(SceneObject ship, Model model, Material flame)

@@ -142,29 +142,13 @@ public static class DressingContent
         var crash = o.AddComponent<DamageOnCollision>();
         crash.health = health;
         crash.collisionMask = GameLayers.PlayerShips;
-        var damaged = o.AddComponent<DamagedMaterial>();
-        damaged.material = ModelMaterials.StationMetal;
-        damaged.health = health;
-        damaged.renderers.AddRange(renderers);
-        var dissolve = o.AddComponent<AnimateDissolve>();
-        dissolve.material = ModelMaterials.StationMetal;
-        dissolve.health = health;
-        dissolve.animationTime = 0.6f;
-        dissolve.action = EDissolveAction.Disable;
-        dissolve.renderers.AddRange(renderers);
+        DeathEffects.Dissolves(o, health, ModelMaterials.StationMetal, renderers, 0.6f, EDissolveAction.Disable);
         if (health is TowerBuilding)
         {
             return; // a tower explodes at every segment itself
         }
-        var boom = o.AddComponent<ShipExplosion>();
-        boom.explosionPrefab = large ? weapons.LargeExplosion : weapons.SmallExplosion;
-        boom.explosionClip = large ? weapons.LargeExplosionClip : weapons.SmallExplosionClip;
-        boom.minSize = 1f;
-        boom.maxSize = 1.4f;
-        boom.action = EDissolveAction.None; // the dissolve switches it off
-        boom.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
-        boom.explosionForce.explosionRadius = 2f;
-        boom.explosionForce.explosionForce = 3f;
+        // The dissolve switches it off.
+        DeathEffects.Explodes(o, weapons, large, minSize: 1f, maxSize: 1.4f, pushRadius: 2f, pushForce: 3f, EDissolveAction.None);
     }
 
     private static TowerBuilding Tower(TowerProfile towers, WeaponContent.Handles weapons)

@@ -117,16 +117,9 @@ public static class WeaponContent
         var shield = o.AddComponent<Shield>();
         shield.UpdateRenderers();
 
-        var explosion = o.AddComponent<ShipExplosion>();
         bool large = score >= 8;
-        explosion.explosionPrefab = large ? h.LargeExplosion : h.SmallExplosion;
-        explosion.explosionClip = large ? h.LargeExplosionClip : h.SmallExplosionClip;
-        explosion.minSize = 0.8f;
-        explosion.maxSize = 1.2f;
-        explosion.action = EDissolveAction.None; // the ship's own death action returns it to its pool
-        explosion.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
-        explosion.explosionForce.explosionRadius = large ? 3f : 1.5f;
-        explosion.explosionForce.explosionForce = large ? 6f : 3f;
+        // The ship's own death action returns it to its pool.
+        DeathEffects.Explodes(o, h, large, minSize: 0.8f, maxSize: 1.2f, pushRadius: large ? 3f : 1.5f, pushForce: large ? 6f : 3f, EDissolveAction.None);
     }
 
     // Light classes: one gun firing from the hull's muzzles in turn (the interceptor's four with a little spread).
@@ -209,20 +202,8 @@ public static class WeaponContent
         collider.radius = 0.45f * MathF.Max(model.Size.X, model.Size.Z);
         var health = o.AddComponent<Health>();
         health.health = 5f;
-        var damaged = o.AddComponent<DamagedMaterial>();
-        damaged.material = ModelMaterials.EnemyHull;
-        damaged.health = health;
-        damaged.renderers.Add(renderer);
-        var dissolve = o.AddComponent<AnimateDissolve>();
-        dissolve.material = ModelMaterials.EnemyHull;
-        dissolve.health = health;
-        dissolve.animationTime = 0.5f;
-        dissolve.action = EDissolveAction.Release;
-        dissolve.renderers.Add(renderer);
-        var boom = o.AddComponent<ShipExplosion>();
-        boom.explosionPrefab = explosion;
-        boom.explosionClip = clip;
-        boom.action = EDissolveAction.None; // the dissolve returns it
+        DeathEffects.Dissolves(o, health, ModelMaterials.EnemyHull, [renderer], 0.5f, EDissolveAction.Release);
+        var boom = DeathEffects.Explodes(o, explosion, clip, EDissolveAction.None); // the dissolve returns it
         boom.explosionForce.enabled = false;
         return health;
     }
