@@ -157,10 +157,7 @@ public static class OppositionContent
         var spots = new List<SceneObject>();
         foreach (var m in muzzles)
         {
-            var spot = SceneObject.CreateTemplate("Muzzle");
-            spot.Transform.SetParent(parent.Transform, keepWorldPose: false);
-            spot.Transform.LocalPosition = m.Position * scale;
-            spots.Add(spot);
+            spots.Add(SceneTemplates.Child(parent.Transform, "Muzzle", m.Position * scale));
         }
         return spots;
     }
@@ -218,13 +215,9 @@ public static class OppositionContent
         var o = SceneObject.CreateTemplate(name);
         o.Layer = GameLayers.ENEMY;
         model.Base.AddRenderer(o);
-        var head = SceneObject.CreateTemplate("Head");
-        head.Transform.SetParent(o.Transform, keepWorldPose: false);
-        head.Transform.LocalPosition = model.HeadPivot;
+        var head = SceneTemplates.Child(o.Transform, "Head", model.HeadPivot);
         model.Head.AddRenderer(head);
-        var barrels = SceneObject.CreateTemplate("Barrels");
-        barrels.Transform.SetParent(head.Transform, keepWorldPose: false);
-        barrels.Transform.LocalPosition = model.BarrelsPivot;
+        var barrels = SceneTemplates.Child(head.Transform, "Barrels", model.BarrelsPivot);
         model.Barrels.AddRenderer(barrels);
 
         // Shots find a turret through its body: a kinematic one, since turrets never move on their own.

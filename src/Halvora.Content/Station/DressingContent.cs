@@ -199,20 +199,12 @@ public static class DressingContent
     private static SceneObject Pad(string name, EAccent accent)
     {
         var o = SceneObject.CreateTemplate(name);
-        var pad = SceneObject.CreateTemplate("Pad");
-        pad.Transform.SetParent(o.Transform, keepWorldPose: false);
-        pad.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var pad = SceneTemplates.Child(o.Transform, "Pad", new Vector3(0f, 0.3f, 0f));
         StationModels.DeckPlate(2.8f, 2.8f, accent).AddRenderer(pad);
         return o;
     }
 
-    private static SceneObject PadSpot(SceneObject pad)
-    {
-        var spot = SceneObject.CreateTemplate("Spot");
-        spot.Transform.SetParent(pad.Transform, keepWorldPose: false);
-        spot.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        return spot;
-    }
+    private static SceneObject PadSpot(SceneObject pad) => SceneTemplates.Child(pad.Transform, "Spot", new Vector3(0f, 0.3f, 0f));
 
     private static BuildingPlatform BuildingPad(BuildingProfile buildings)
     {

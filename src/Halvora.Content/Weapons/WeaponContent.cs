@@ -135,7 +135,7 @@ public static class WeaponContent
         gun.damage = dps * gun.fireDelay;
         foreach (var muzzle in model.Muzzles)
         {
-            gun.spots.Add(Spot(o.Transform, "Muzzle", muzzle.Position * scale));
+            gun.spots.Add(SceneTemplates.Child(o.Transform, "Muzzle", muzzle.Position * scale).Transform);
         }
     }
 
@@ -161,7 +161,7 @@ public static class WeaponContent
             turret.angle = 2.5f;
             foreach (var muzzle in barrelModel.Muzzles)
             {
-                turret.spots.Add(Spot(barrels, "Muzzle", muzzle.Position));
+                turret.spots.Add(SceneTemplates.Child(barrels, "Muzzle", muzzle.Position).Transform);
             }
         }
 
@@ -183,7 +183,7 @@ public static class WeaponContent
             guns.angle = 0.8f;
             foreach (var muzzle in model.Muzzles)
             {
-                guns.spots.Add(Spot(o.Transform, "Muzzle", muzzle.Position * scale));
+                guns.spots.Add(SceneTemplates.Child(o.Transform, "Muzzle", muzzle.Position * scale).Transform);
             }
         }
         controller.UpdateWeapons();
@@ -206,14 +206,6 @@ public static class WeaponContent
         var boom = DeathEffects.Explodes(o, explosion, clip, EDissolveAction.None); // the dissolve returns it
         boom.explosionForce.enabled = false;
         return health;
-    }
-
-    private static Transform Spot(Transform parent, string name, Vector3 at)
-    {
-        var spot = SceneObject.CreateTemplate(name);
-        spot.Transform.SetParent(parent, keepWorldPose: false);
-        spot.Transform.LocalPosition = at;
-        return spot.Transform;
     }
 
     private static T Bolt<T>(string name, Model model, LayerMask hitLayer, EffectBurst spark, float speed = BOLT_SPEED, float lifetime = BOLT_LIFETIME) where T : Bullet, new()
