@@ -136,15 +136,8 @@ public static class OppositionContent
     {
         var engines = SceneObject.CreateTemplate("Engines");
         engines.Transform.SetParent(ship.Transform, keepWorldPose: false);
-        foreach (var nozzle in model.Engines)
+        foreach (var ps in ParticleLooks.EngineFlames(engines.Transform, "Flame", model.Engines, SHIP_SCALE, flame, width: 1.8f, maxParticles: 40))
         {
-            var f = SceneObject.CreateTemplate("Flame");
-            f.Transform.SetParent(engines.Transform, keepWorldPose: false);
-            f.Transform.LocalPosition = nozzle.Position * SHIP_SCALE;
-            f.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
-            var ps = f.AddComponent<ParticleSystem>();
-            ps.maxParticles = 40;
-            ParticleLooks.EngineFlame(ps, flame, nozzle.Radius * SHIP_SCALE * 1.8f);
             ps.Emitter.StartColor = new Vector4(1f, 0.9f, 0.6f, 1f);
             ps.Emitter.MidColor = new Vector4(1f, 0.35f, 0.08f, 0.85f);
             ps.Emitter.EndColor = new Vector4(0.8f, 0.05f, 0.02f, 0f);
