@@ -50,11 +50,11 @@ public static class BenchmarkBusyRun
             Console.WriteLine($"    µs per frame by window: {string.Join(", ", windows.Select(w => w.Micros.ToString("0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    bytes per frame by window: {string.Join(", ", windows.Select(w => w.Bytes.ToString("0.0", CultureInfo.InvariantCulture)))}");
         }
-        micros.Sort();
-        bytes.Sort();
+        var (microsMin, microsMedian) = RunFigures.MinMedian(micros);
+        var (bytesMin, bytesMedian) = RunFigures.MinMedian(bytes);
         Console.WriteLine($"BenchmarkBusyRun: {scene}");
-        Console.WriteLine($"BenchmarkBusyRun: time per frame min {micros[0]:0.0} µs, median {micros[micros.Count / 2]:0.0} µs; " +
-            $"bytes per frame min {bytes[0]:0.0}, median {bytes[bytes.Count / 2]:0.0} ({_runs} runs of {WINDOWS} windows of {FRAMES} frames)");
+        Console.WriteLine($"BenchmarkBusyRun: time per frame min {microsMin:0.0} µs, median {microsMedian:0.0} µs; " +
+            $"bytes per frame min {bytesMin:0.0}, median {bytesMedian:0.0} ({_runs} runs of {WINDOWS} windows of {FRAMES} frames)");
     }
 
     /// <summary>Gates that halve the crew and crashes may end a run by chance; a busy run needs its full fleet.</summary>

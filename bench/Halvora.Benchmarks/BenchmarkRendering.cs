@@ -44,16 +44,16 @@ public static class BenchmarkRendering
                 peers.Add(GameProcess.Peer(peer, peerArguments));
             }
         }
-        var (min, median) = GameProcess.MinMedian(results.Select(s => s.Fps));
+        var (min, median) = RunFigures.MinMedian(results.Select(s => s.Fps));
         var m = results.OrderBy(s => s.Fps).ElementAt(results.Count / 2);
         var line = $"{name}: {min:0.0} / {median:0.0} fps (min / median), p50 {m.P50:0.00} p95 {m.P95:0.00} max {m.Max:0.00} ms, "
             + $"{m.Draws} draws, {m.Vertices} vertices, {results.Max(s => s.BytesPerFrame)} bytes per frame, "
-            + $"{results.Min(s => s.CpuMs):0.0} / {GameProcess.MinMedian(results.Select(s => s.CpuMs)).Median:0.0} processor ms per frame (all threads)";
+            + $"{results.Min(s => s.CpuMs):0.0} / {RunFigures.MinMedian(results.Select(s => s.CpuMs)).Median:0.0} processor ms per frame (all threads)";
         if (peers.Count > 0)
         {
-            var (pmin, pmedian) = GameProcess.MinMedian(peers);
+            var (pmin, pmedian) = RunFigures.MinMedian(peers);
             var ratios = results.Zip(peers, (g, p) => g.Fps / p);
-            var (rmin, rmedian) = GameProcess.MinMedian(ratios);
+            var (rmin, rmedian) = RunFigures.MinMedian(ratios);
             line += $"; peer {(peerArguments.Length == 0 ? "empty window" : peerArguments)} {pmin:0.0} / {pmedian:0.0} fps; ratio {rmin:0.00} / {rmedian:0.00}";
         }
         Console.WriteLine(line);
