@@ -27,9 +27,6 @@ public static class BenchmarkBusyRun
     private const int CREW = 1500;
     private const int LOW_CREW = 300;
 
-    /// <summary>The enemy pools made in advance grow with the groups' size (seven times, with more out of reach at once).</summary>
-    private const int ENEMY_POOL_FACTOR = 4;
-
     public static void Run()
     {
         var audio = AudioCache.LoadOrBuild(Path.Combine(Path.GetTempPath(), "halvora-bench-audio.bin"));
@@ -71,22 +68,7 @@ public static class BenchmarkBusyRun
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f, seed: seed);
         var game = BenchScene.BuildWithEveryShip(audio);
-        var difficulty = GameSettings.Instance!;
-        // At minute 0 a shrinking rule with a limit above 1 gives the limit, a growing one with a limit below 1 gives that.
-        difficulty.spawnerCounter = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 7f };
-        difficulty.spawnerWidth = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 2f };
-        difficulty.spawnerHeight = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 1.4f };
-        difficulty.health = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 3f };
-        difficulty.damage = new GameSettings.Param { powerPerMin = 2f, hasLimit = true, limit = 0f };
-        difficulty.updateDelay = 1e6f;
-        foreach (var size in game.PoolSizes.pools)
-        {
-            if (size.template is EnemyShip || size.template == game.Weapons.EnemyBolt)
-            {
-                size.count *= ENEMY_POOL_FACTOR;
-            }
-        }
-
+        BusyRun.Apply(game);
         host.Step(2);
         game.Screens.Start.Click();
         host.AdvanceRealTime(1f);

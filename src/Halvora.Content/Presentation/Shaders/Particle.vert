@@ -1,8 +1,10 @@
 #version 330
-// One camera-facing quad per particle: corner from the base quad, centre, size and colour per instance.
+// One camera-facing triangle per particle, around the disc the fragment stage cuts out: each of its
+// three vertices carries its corner (the disc has radius 0.5 in corner units), the particle's centre
+// and size, and its colour.
 layout(location = 0) in vec2 corner;
-layout(location = 8) in vec4 instanceCenterSize;
-layout(location = 9) in vec4 instanceColor;
+layout(location = 8) in vec4 centerSize;
+layout(location = 9) in vec4 color;
 
 uniform mat4 viewProjection;
 uniform vec3 cameraRight;
@@ -14,9 +16,9 @@ out vec3 fragWorld;
 
 void main()
 {
-    vec3 world = instanceCenterSize.xyz + (cameraRight * corner.x + cameraUp * corner.y) * instanceCenterSize.w;
+    vec3 world = centerSize.xyz + (cameraRight * corner.x + cameraUp * corner.y) * centerSize.w;
     fragUv = corner * 2.0;
-    fragColor = instanceColor;
+    fragColor = color;
     fragWorld = world;
     gl_Position = viewProjection * vec4(world, 1.0);
 }

@@ -16,11 +16,13 @@ namespace Halvora.Engine.Rendering.Backend;
 /// </summary>
 internal sealed unsafe class GlRenderer : IDisposable
 {
-    private const int PARTICLE_STRIDE = 32;
+    private const int PARTICLE_VERTEX_STRIDE = 40;
+    private const int PARTICLE_BYTES = 3 * PARTICLE_VERTEX_STRIDE;
+    // 16-bit indices reach 65,535 vertices: a larger group is drawn in several calls.
+    private const int PARTICLES_PER_DRAW = 21845;
 
-    private readonly uint _quadVao;
-    private readonly uint _quadVbo;
-    private readonly uint _quadEbo;
+    private readonly uint _particleVao;
+    private readonly uint _particleOrder;
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private uint _particleBuffer;
@@ -41,7 +43,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<ShaderVariants> _programs = new();
     private readonly List<RenderTexture> _targets = new();
-    private Vector4[] _particleScratch = new Vector4[2 * 1024];
+    private ParticleVertex[] _particleScratch = new ParticleVertex[3 * 1024];
     private bool[] _particleDrawn = new bool[64];
     private GpuProgram? _shadowProgram;
     private uint _shadowFbo;
@@ -62,40 +64,36 @@ internal sealed unsafe class GlRenderer : IDisposable
         _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
         Rlgl.DisableVertexBuffer();
 
-        // Particle quad: four corners ±0.5 in two indexed triangles (the vertex stage shades four
-        // corners a particle, not six), plus per-instance centre/size and colour.
-        float[] quad = { -0.5f, -0.5f, 0.5f, -0.5f, 0.5f, 0.5f, -0.5f, 0.5f };
-        ushort[] corners = { 0, 2, 1, 0, 3, 2 };
-        _quadVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_quadVao);
-        fixed (float* q = quad)
+        // A particle is one camera-facing triangle around its disc, three plain vertices carrying their
+        // corner, the centre and size, and the colour. Mesa's software vertex stage runs once per instance
+        // of an instanced draw, and sets up every triangle on the submitting thread: thousands of
+        // instanced quads cost several times what the same particles do as one batch of triangles.
+        // They go through an index buffer that counts 0, 1, 2, ...: the software driver sends indexed
+        // vertices through its vertex stage in larger runs than an array draw.
+        var order = new ushort[3 * PARTICLES_PER_DRAW];
+        for (var i = 0; i < order.Length; i++)
         {
-            _quadVbo = Rlgl.LoadVertexBuffer(q, quad.Length * 4, false);
+            order[i] = (ushort)i;
         }
 
-        fixed (ushort* c = corners)
+        _particleVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_particleVao);
+        fixed (ushort* o = order)
         {
-            _quadEbo = Rlgl.LoadVertexBufferElement(c, corners.Length * sizeof(ushort), false);
+            _particleOrder = Rlgl.LoadVertexBufferElement(o, order.Length * sizeof(ushort), false);
         }
 
-        Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, 8, 0);
-        Rlgl.EnableVertexAttribute(0);
-        _particleCapacity = 1024;
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_STRIDE, true);
-        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, 0);
-        Rlgl.EnableVertexAttribute(8);
-        Rlgl.SetVertexAttributeDivisor(8, 1);
-        Rlgl.SetVertexAttribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, 16);
-        Rlgl.EnableVertexAttribute(9);
-        Rlgl.SetVertexAttributeDivisor(9, 1);
         Rlgl.DisableVertexArray();
+        _particleCapacity = 1024;
+        _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
     }
 
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 4 per quad).</summary>
+    /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 3 each).</summary>
     public int Vertices { get; private set; }
 
     /// <summary>
@@ -297,9 +295,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         _programs.Clear();
         Rlgl.UnloadVertexBuffer(_instanceBuffer);
         Rlgl.UnloadVertexBuffer(_particleBuffer);
-        Rlgl.UnloadVertexBuffer(_quadVbo);
-        Rlgl.UnloadVertexBuffer(_quadEbo);
-        Rlgl.UnloadVertexArray(_quadVao);
+        Rlgl.UnloadVertexBuffer(_particleOrder);
+        Rlgl.UnloadVertexArray(_particleVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
         foreach (var t in _targets)
@@ -671,15 +668,19 @@ internal sealed unsafe class GlRenderer : IDisposable
 
                 _particleDrawn[j] = true;
                 var d = draws[j];
-                if (_particleScratch.Length < 2 * (filled + d.Count))
+                if (_particleScratch.Length < 3 * (filled + d.Count))
                 {
-                    Array.Resize(ref _particleScratch, Math.Max(2 * (filled + d.Count), 2 * _particleScratch.Length));
+                    Array.Resize(ref _particleScratch, Math.Max(3 * (filled + d.Count), 2 * _particleScratch.Length));
                 }
 
                 for (var k = 0; k < d.Count; k++)
                 {
-                    _particleScratch[2 * filled] = d.CenterSize[k];
-                    _particleScratch[2 * filled + 1] = d.Colors[k];
+                    var centerSize = d.CenterSize[k];
+                    var color = d.Colors[k];
+                    var v = 3 * filled;
+                    _particleScratch[v] = new ParticleVertex(new Vector2(0f, 1f), centerSize, color);
+                    _particleScratch[v + 1] = new ParticleVertex(new Vector2(-0.8660254f, -0.5f), centerSize, color);
+                    _particleScratch[v + 2] = new ParticleVertex(new Vector2(0.8660254f, -0.5f), centerSize, color);
                     filled++;
                 }
             }
@@ -708,11 +709,16 @@ internal sealed unsafe class GlRenderer : IDisposable
             SetVec3(program.CameraRight, right);
             SetVec3(program.CameraUp, up);
             SetMaterialUniforms(program, material);
-            Rlgl.EnableVertexArray(_quadVao);
-            BindParticleAttributes(_groupStart[g]);
-            Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, _groupCount[g]);
-            DrawCalls++;
-            Vertices += 4 * _groupCount[g];
+            Rlgl.EnableVertexArray(_particleVao);
+            for (var done = 0; done < _groupCount[g]; done += PARTICLES_PER_DRAW)
+            {
+                var n = Math.Min(PARTICLES_PER_DRAW, _groupCount[g] - done);
+                BindParticleAttributes(_groupStart[g] + done);
+                Rlgl.DrawVertexArrayElements(0, 3 * n, null);
+                DrawCalls++;
+            }
+
+            Vertices += 3 * _groupCount[g];
             Rlgl.DisableVertexArray();
         }
     }
@@ -723,27 +729,36 @@ internal sealed unsafe class GlRenderer : IDisposable
         {
             Rlgl.UnloadVertexBuffer(_particleBuffer);
             _particleCapacity = Math.Max(count, 2 * _particleCapacity);
-            _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_STRIDE, true);
+            _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
         }
 
         if (count > 0)
         {
-            fixed (Vector4* p = _particleScratch)
+            fixed (ParticleVertex* p = _particleScratch)
             {
-                Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_STRIDE, 0);
+                Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_BYTES, 0);
             }
         }
 
         Rlgl.DisableVertexBuffer();
     }
 
-    // Attributes 8 and 9 of the quad's vertex array: centre and size, colour, from particle `start` on.
+    // Points the bound particle vertex array at the buffer from particle `start` on: corner (0), centre
+    // and size (8), colour (9).
     private void BindParticleAttributes(int start)
     {
+        var offset = start * PARTICLE_BYTES;
         Rlgl.EnableVertexBuffer(_particleBuffer);
-        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, start * PARTICLE_STRIDE);
-        Rlgl.SetVertexAttribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_STRIDE, start * PARTICLE_STRIDE + 16);
+        Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
+        Rlgl.EnableVertexAttribute(8);
+        Rlgl.SetVertexAttribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
+        Rlgl.EnableVertexAttribute(9);
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly record struct ParticleVertex(Vector2 Corner, Vector4 CenterSize, Vector4 Color);
 
     private void DrawTexts(DrawQueue queue, in Matrix4x4 viewProjection, in ViewParameters view)
     {
