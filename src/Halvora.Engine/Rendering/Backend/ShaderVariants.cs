@@ -19,12 +19,23 @@ internal sealed class ShaderVariants
 
     private readonly Shader _shader;
     private readonly GpuProgram?[] _programs = new GpuProgram?[FOG << 1];
-    private readonly List<GpuProgram> _compiled = new();
 
     public ShaderVariants(Shader shader) => _shader = shader;
 
-    /// <summary>Every program compiled so far.</summary>
-    public IReadOnlyList<GpuProgram> Compiled => _compiled;
+    /// <summary>Every program compiled so far, in the order of their keys.</summary>
+    public IEnumerable<GpuProgram> Compiled
+    {
+        get
+        {
+            foreach (var p in _programs)
+            {
+                if (p != null)
+                {
+                    yield return p;
+                }
+            }
+        }
+    }
 
     /// <summary>The program for a key: <see cref="Shader.VariantKey"/> bits plus the renderer's switches.</summary>
     public GpuProgram Get(int key)
@@ -34,7 +45,6 @@ internal sealed class ShaderVariants
         {
             p = new GpuProgram(_shader, Defines(_shader, key));
             _programs[key] = p;
-            _compiled.Add(p);
         }
 
         return p;
