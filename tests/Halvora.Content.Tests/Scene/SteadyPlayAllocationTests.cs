@@ -8,7 +8,8 @@ namespace Halvora.Content.Tests.Scene;
 /// A run of the real content headless, with every ship class owned: once the pools are full (they are
 /// filled at the run's first frame) and the station has its busy modules, play allocates nothing on
 /// the main thread and no pool makes a copy: ships come and go, enemies fly and die, turrets and the
-/// fleet fire, gates are passed, the HUD counts. Only the physics library's own step is allowed a little.
+/// fleet fire, gates are passed, the HUD counts. The physics library's own step included: its bodies
+/// and tables are given room before play.
 /// </summary>
 [Collection(PlayedAloneCollection.NAME)]
 public sealed class SteadyPlayAllocationTests
@@ -17,7 +18,6 @@ public sealed class SteadyPlayAllocationTests
     private const float WARM_UP_SECONDS = 115f;
     private const int WINDOW_FRAMES = 600;
     private const int STEER_FRAMES = 90;
-    private const long MAX_LIBRARY_BYTES = 4096;
 
     [Fact]
     public void TenSecondsOfSteadyPlayAllocateNothingAndGrowNoPool()
@@ -52,10 +52,8 @@ public sealed class SteadyPlayAllocationTests
             long bytes = Window(game);
             Assert.Equal(1f, Engine.Timing.Clock.TimeScale);
             Assert.True(EnemyManager.Instance!.Ships.Count + fleet.ShipsCount > 10, "the window was not busy");
-            // Jitter2's own step may still grow its collections to a new peak of contacts now and then:
-            // bounded here, and zero demanded of everything else.
             long library = trace.BytesIn(AllocationTrace.PHYSICS_LIBRARY);
-            Assert.True(bytes - library == 0 && library <= MAX_LIBRARY_BYTES && Made() == made,
+            Assert.True(bytes == 0 && Made() == made,
                 $"{bytes} bytes allocated ({library} in the physics library), {Made() - made} copies made in {WINDOW_FRAMES} frames of steady play\n{trace.Report(WINDOW_FRAMES)}");
         }
         finally
