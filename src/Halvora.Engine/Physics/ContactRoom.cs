@@ -31,7 +31,11 @@ internal sealed class ContactRoom
     public const int BODIES_PER_STEP = 256;
 
     // Keys of the helper pairs, from the top of the id range, far above any shape id Jitter2 hands out.
-    private const ulong FIRST_KEY = ulong.MaxValue - (2UL * CONTACTS_PER_BODY * BODIES_PER_STEP) - 2UL;
+    /// <summary>Touching pairs the world's table has room for from the first batch on, however small it is.</summary>
+    public const int TABLE_PAIRS = 1024;
+
+    private const int MOST_PAIRS = (CONTACTS_PER_BODY * BODIES_PER_STEP) + TABLE_PAIRS;
+    private const ulong FIRST_KEY = ulong.MaxValue - (2UL * MOST_PAIRS) - 2UL;
 
     private readonly World _world;
     private readonly JRigidBody[] _helpers = new JRigidBody[CONTACTS_PER_BODY];
@@ -40,6 +44,8 @@ internal sealed class ContactRoom
     private int _nextWaiting;
     private int _shapesMade;
     private int _treeRoom;
+    private int _pairs;
+    private bool _tableGrown;
 
     [ThreadStatic]
     private static bool _deepOverlapSolverUsed;
@@ -86,6 +92,10 @@ internal sealed class ContactRoom
             _waiting.Clear();
             _nextWaiting = 0;
         }
+        if (_batch.Count == 0)
+        {
+            return false;
+        }
         ulong key = FIRST_KEY;
         for (int i = 0; i < _batch.Count; i++)
         {
@@ -94,7 +104,14 @@ internal sealed class ContactRoom
                 _world.GetOrCreateArbiter(key, key + 1, _batch[i].Jitter, _helpers[k], out _);
             }
         }
-        return _batch.Count > 0;
+        // The table is split by key into parts that each grow on their own: pairs of helpers fill them all.
+        _pairs = _batch.Count * _helpers.Length;
+        for (; !_tableGrown && _pairs < TABLE_PAIRS; _pairs++, key += 2)
+        {
+            _world.GetOrCreateArbiter(key, key + 1, _helpers[0], _helpers[1], out _);
+        }
+        _tableGrown = true;
+        return true;
     }
 
     /// <summary>After the step that filed the pairs: connections for the rigid bodies, then everything taken back.</summary>
@@ -115,7 +132,7 @@ internal sealed class ContactRoom
         }
         // Looked up by key: a pair Jitter2 dropped on its own may already serve another contact.
         ulong key = FIRST_KEY;
-        for (int n = _batch.Count * _helpers.Length; n > 0; n--, key += 2)
+        for (int n = _pairs; n > 0; n--, key += 2)
         {
             if (_world.GetArbiter(key, key + 1, out var pair))
             {
