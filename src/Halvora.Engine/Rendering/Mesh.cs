@@ -35,7 +35,6 @@ public sealed class Mesh
         _colors = colors;
         _subMeshes = subMeshes;
         ComputeBounds();
-        RenderWorld.Made(this);
     }
 
     public string Name { get; }

@@ -60,6 +60,15 @@ public sealed class MeshRenderer : Component
         return _own[index];
     }
 
+    // A copy made in advance is drawn only once a pool hands it out: its mesh is uploaded before that.
+    protected override void OnCreate()
+    {
+        if (mesh != null)
+        {
+            RenderWorld.WillDraw(mesh);
+        }
+    }
+
     protected override void OnEnable() => RenderWorld.Add(this);
 
     protected override void OnDisable() => RenderWorld.Remove(this);

@@ -29,10 +29,11 @@ public static class RenderWorld
 
     public static int RendererCount => S.Renderers.Count;
 
-    /// <summary>Every mesh made in this context, in order, for the renderer to upload before one is first drawn.</summary>
+    /// <summary>The meshes of every renderer made in this context, in order (with repeats), for the
+    /// renderer to upload before one is first drawn.</summary>
     internal static List<Mesh> Meshes => S.Meshes;
 
-    internal static void Made(Mesh m) => S.Meshes.Add(m);
+    internal static void WillDraw(Mesh m) => S.Meshes.Add(m);
 
     internal static void Add(MeshRenderer r) => S.Renderers.Add(r);
 

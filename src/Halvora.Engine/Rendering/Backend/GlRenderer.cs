@@ -27,19 +27,21 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int _instanceCapacity;
     private uint _particleBuffer;
     private int _particleCapacity;
+    // The ranges are sized for the busy station (the draw queue's room), the particle scratch below for
+    // a full fleet of the big classes: grown in play, they would reach their peak only once the run has.
     private Matrix4x4[] _frameInstances = new Matrix4x4[1024];
     private int _instanceCount;
-    private int[] _shadowStart = new int[64];
-    private int[] _shadowCount = new int[64];
-    private int[] _mainStart = new int[64];
-    private int[] _mainCount = new int[64];
-    private int[] _transparentStart = new int[64];
-    private int[] _transparentCount = new int[64];
-    private int[] _transparentItem = new int[64];
-    private bool[] _transparentDrawn = new bool[64];
-    private int[] _groupDraw = new int[16];
-    private int[] _groupStart = new int[16];
-    private int[] _groupCount = new int[16];
+    private int[] _shadowStart = new int[512];
+    private int[] _shadowCount = new int[512];
+    private int[] _mainStart = new int[512];
+    private int[] _mainCount = new int[512];
+    private int[] _transparentStart = new int[1024];
+    private int[] _transparentCount = new int[1024];
+    private int[] _transparentItem = new int[1024];
+    private bool[] _transparentDrawn = new bool[1024];
+    private int[] _groupDraw = new int[1024];
+    private int[] _groupStart = new int[1024];
+    private int[] _groupCount = new int[1024];
     private readonly List<GpuMesh> _meshes = new();
 
     // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
@@ -48,7 +50,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int _meshesAhead;
     private readonly List<ShaderVariants> _programs = new();
     private readonly List<RenderTexture> _targets = new();
-    private ParticleVertex[] _particleScratch = new ParticleVertex[3 * 1024];
+    private ParticleVertex[] _particleScratch = new ParticleVertex[3 * 32768];
     private bool[] _particleDrawn = new bool[64];
     private GpuProgram? _shadowProgram;
     private uint _shadowFbo;
