@@ -29,6 +29,8 @@ public sealed class AnimateDissolve : BaseMaterial
     {
         base.OnCreate();
         health.OnDeath += OnDeath;
+        // The copies get the value now, so that a pooled copy's first enabling adds no entry to them.
+        SetFloat(ShaderProperties.DissolveValue, 1f);
     }
 
     // A pooled object must not start its next life dissolved, whatever else sits beside this component.

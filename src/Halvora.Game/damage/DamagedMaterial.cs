@@ -13,6 +13,8 @@ public sealed class DamagedMaterial : BaseMaterial
     {
         base.OnCreate();
         health.OnHealthChanged += OnHealthChanged;
+        // The copies get the value now, so that a pooled copy's first enabling adds no entry to them.
+        SetFloat(ShaderProperties.DamageValue, 0f);
     }
 
     protected override void OnEnable()
