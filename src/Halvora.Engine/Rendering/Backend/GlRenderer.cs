@@ -57,6 +57,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _transparentRuns = new int[64];
     private bool[] _planned = new bool[64];
     private GpuProgram? _shadowMergedProgram;
+    private Vector3 _viewPosition;
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<ShaderVariants> _programs = new();
     private readonly List<RenderTexture> _targets = new();
@@ -144,6 +145,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         var shadows = QualitySettings.ShadowsEnabled && light.CastShadows && quality.ShadowDistance > 0f;
         var lightViewProjection = Matrix4x4.Identity;
         queue.SortOpaque(view.Position);
+        _viewPosition = view.Position;
         var batches = queue.Batches;
         EnsureRanges(batches.Count, queue.TransparentCount);
         _instanceCount = 0;
@@ -647,9 +649,15 @@ internal sealed unsafe class GlRenderer : IDisposable
     }
 
     // Whether the copies of a sub-mesh drawn with a material go into a merged draw.
-    private bool Merges(Mesh mesh, int subMesh, Material material) => MergesGeometry(MeshFor(mesh), subMesh) && VariantsOf(material.Shader).Merges;
+    private bool Merges(Mesh mesh, int subMesh, Material material) => MergesGeometry(mesh, subMesh) && VariantsOf(material.Shader).Merges;
 
-    private bool MergesGeometry(GpuMesh gpu, int subMesh) => MergeCopies && gpu.Indexed && gpu.VertexCounts[subMesh] <= MERGE_MAX_VERTICES;
+    // Copies merge when the sub-mesh, and its low-detail version if any, is indexed and small enough.
+    private bool MergesGeometry(Mesh mesh, int subMesh)
+    {
+        var gpu = MeshFor(mesh);
+        return MergeCopies && gpu.Indexed && gpu.VertexCounts[subMesh] <= MERGE_MAX_VERTICES
+            && (mesh.LowDetail == null || MergesGeometry(mesh.LowDetail, subMesh));
+    }
 
     // Shadow casters need no material: every mergeable one goes into one draw, those of double-sided
     // materials into a second (drawn without back-face culling); the rest stay instanced, batch by batch.
@@ -669,10 +677,9 @@ internal sealed unsafe class GlRenderer : IDisposable
                     continue;
                 }
 
-                var gpu = MeshFor(b.Mesh);
-                if (MergesGeometry(gpu, b.SubMesh))
+                if (MergesGeometry(b.Mesh, b.SubMesh))
                 {
-                    AppendCopies(_shadowGeometry, gpu, b.SubMesh, _shadowStart[i], _shadowCount[i]);
+                    AppendCopies(_shadowGeometry, b.Mesh, b.SubMesh, _shadowStart[i], _shadowCount[i]);
                     anyBatch = i;
                 }
                 else
@@ -721,7 +728,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 }
 
                 _planned[j] = true;
-                AppendCopies(_sceneGeometry, MeshFor(other.Mesh), other.SubMesh, _mainStart[j], _mainCount[j]);
+                AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j], _mainCount[j]);
             }
 
             _mainDraws[draws++] = new PassDraw(i, first, _sceneGeometry.EndGroup(first));
@@ -743,18 +750,33 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             _transparentFirstRun[g] = _sceneGeometry.BeginGroup();
-            AppendCopies(_sceneGeometry, MeshFor(t.Mesh), t.SubMesh, _transparentStart[g], _transparentCount[g]);
+            AppendCopies(_sceneGeometry, t.Mesh, t.SubMesh, _transparentStart[g], _transparentCount[g]);
             _transparentRuns[g] = _sceneGeometry.EndGroup(_transparentFirstRun[g]);
         }
     }
 
-    private void AppendCopies(MergedGeometry geometry, GpuMesh gpu, int subMesh, int start, int count)
+    // Copies of a mesh with a low-detail version take the one their distance from the camera calls for.
+    private void AppendCopies(MergedGeometry geometry, Mesh mesh, int subMesh, int start, int count)
+    {
+        if (mesh.LowDetail == null)
+        {
+            AppendCopies(geometry, MeshFor(mesh), subMesh, _frameInstances.AsSpan(start, count));
+            return;
+        }
+
+        for (var c = start; c < start + count; c++)
+        {
+            AppendCopies(geometry, MeshFor(mesh.ForView(_frameInstances[c], _viewPosition)), subMesh, _frameInstances.AsSpan(c, 1));
+        }
+    }
+
+    private static void AppendCopies(MergedGeometry geometry, GpuMesh gpu, int subMesh, ReadOnlySpan<Matrix4x4> worlds)
     {
         var vertices = gpu.VertexCounts[subMesh];
         geometry.Append(
             gpu.Corners.AsSpan(gpu.FirstVertex[subMesh], vertices),
             gpu.Indices.AsSpan(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh]),
-            _frameInstances.AsSpan(start, count));
+            worlds);
     }
 
     private void DrawMerged(MergedGeometry geometry, int first, int count, bool doubleSided)
