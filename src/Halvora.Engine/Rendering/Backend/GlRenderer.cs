@@ -257,6 +257,10 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
         }
 
+        // The rasteriser starts on the opaque scene while the transparent items, particles and the UI are
+        // queued (without this it only starts at the swap). A second split, after the transparent items,
+        // measured slower: each split stores and reloads every tile.
+        GlNative.Flush();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         for (var g = 0; g < transparentGroups; g++)

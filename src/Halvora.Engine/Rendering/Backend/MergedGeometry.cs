@@ -19,8 +19,9 @@ internal sealed unsafe class MergedGeometry : IDisposable
     /// <summary>Most vertices one run holds: what 16-bit indices reach.</summary>
     public const int MAX_RUN_VERTICES = 65536;
 
-    private Vertex[] _vertices = new Vertex[4096];
-    private ushort[] _indices = new ushort[16384];
+    // Room for a small fleet's frame from the start (about 1.2 MB), so that play rarely grows them.
+    private Vertex[] _vertices = new Vertex[1 << 15];
+    private ushort[] _indices = new ushort[1 << 17];
     private Run[] _runs = new Run[64];
     private int _runVertexStart;
     private int _runIndexStart;
