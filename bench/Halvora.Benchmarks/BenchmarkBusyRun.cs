@@ -27,9 +27,6 @@ public static class BenchmarkBusyRun
     private const int CREW = 1500;
     private const int LOW_CREW = 300;
 
-    /// <summary>The enemy pools made in advance grow with the groups' size (seven times, with more out of reach at once).</summary>
-    private const int ENEMY_POOL_FACTOR = 4;
-
     public static void Run()
     {
         var audio = AudioCache.LoadOrBuild(Path.Combine(Path.GetTempPath(), "halvora-bench-audio.bin"));
@@ -50,11 +47,11 @@ public static class BenchmarkBusyRun
             Console.WriteLine($"    µs per frame by window: {string.Join(", ", windows.Select(w => w.Micros.ToString("0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"    bytes per frame by window: {string.Join(", ", windows.Select(w => w.Bytes.ToString("0.0", CultureInfo.InvariantCulture)))}");
         }
-        micros.Sort();
-        bytes.Sort();
+        var (microsMin, microsMedian) = RunFigures.MinMedian(micros);
+        var (bytesMin, bytesMedian) = RunFigures.MinMedian(bytes);
         Console.WriteLine($"BenchmarkBusyRun: {scene}");
-        Console.WriteLine($"BenchmarkBusyRun: time per frame min {micros[0]:0.0} µs, median {micros[micros.Count / 2]:0.0} µs; " +
-            $"bytes per frame min {bytes[0]:0.0}, median {bytes[bytes.Count / 2]:0.0} ({_runs} runs of {WINDOWS} windows of {FRAMES} frames)");
+        Console.WriteLine($"BenchmarkBusyRun: time per frame min {microsMin:0.0} µs, median {microsMedian:0.0} µs; " +
+            $"bytes per frame min {bytesMin:0.0}, median {bytesMedian:0.0} ({_runs} runs of {WINDOWS} windows of {FRAMES} frames)");
     }
 
     /// <summary>Gates that halve the crew and crashes may end a run by chance; a busy run needs its full fleet.</summary>
@@ -71,22 +68,7 @@ public static class BenchmarkBusyRun
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f, seed: seed);
         var game = BenchScene.BuildWithEveryShip(audio);
-        var difficulty = GameSettings.Instance!;
-        // At minute 0 a shrinking rule with a limit above 1 gives the limit, a growing one with a limit below 1 gives that.
-        difficulty.spawnerCounter = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 7f };
-        difficulty.spawnerWidth = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 2f };
-        difficulty.spawnerHeight = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 1.4f };
-        difficulty.health = new GameSettings.Param { powerPerMin = 0.5f, hasLimit = true, limit = 3f };
-        difficulty.damage = new GameSettings.Param { powerPerMin = 2f, hasLimit = true, limit = 0f };
-        difficulty.updateDelay = 1e6f;
-        foreach (var size in game.PoolSizes.pools)
-        {
-            if (size.template is EnemyShip || size.template == game.Weapons.EnemyBolt)
-            {
-                size.count *= ENEMY_POOL_FACTOR;
-            }
-        }
-
+        BusyRun.Apply(game);
         host.Step(2);
         game.Screens.Start.Click();
         host.AdvanceRealTime(1f);

@@ -5,7 +5,7 @@ namespace Halvora.Benchmarks;
 /// <summary>
 /// The real game in its window (1280x720 on the current display, uncapped), a run steered by the
 /// autopilot: the big fleet (the first nine ship classes bought, crew 5000) at every quality level
-/// and the small fleet at medium. Each case runs several times; frames per second (min and median),
+/// and the small fleet and a busy run five minutes in at medium. Each case runs several times; frames per second (min and median),
 /// p50/p95/max frame times, draw calls, vertices and bytes allocated per frame of the median run.
 /// With the yardstick's folder (perf-peer built) its figures are taken in the same run, alternating
 /// with the game's, and the ratios printed.
@@ -14,6 +14,9 @@ public static class BenchmarkRendering
 {
     private const string BIG = "--autoplay --grant-ships 9 --crew 5000";
     private const string SMALL = "--autoplay";
+    // Five minutes into a busy run (enemy groups seven times their size, shots that do no harm): the station
+    // with its gun decks, enemies and bolts in the air, and the big fleet.
+    private const string BUSY = "--autoplay --busy --grant-ships 9 --crew 1500 --warm-up 300";
 
     public static void Run(string[] args)
     {
@@ -29,6 +32,7 @@ public static class BenchmarkRendering
             Case(game, warm, $"big fleet, quality {level}", $"{BIG} --quality {level} --frames {frames}", peer, "cubes 3500", runs);
         }
         Case(game, warm, "small fleet, quality 2", $"{SMALL} --quality 2 --frames {frames}", peer, "", runs);
+        Case(game, warm, "busy run, quality 2", $"{BUSY} --quality 2 --frames {frames}", peer, "cubes 3500", runs);
         Directory.Delete(warm, recursive: true);
     }
 
@@ -44,16 +48,16 @@ public static class BenchmarkRendering
                 peers.Add(GameProcess.Peer(peer, peerArguments));
             }
         }
-        var (min, median) = GameProcess.MinMedian(results.Select(s => s.Fps));
+        var (min, median) = RunFigures.MinMedian(results.Select(s => s.Fps));
         var m = results.OrderBy(s => s.Fps).ElementAt(results.Count / 2);
         var line = $"{name}: {min:0.0} / {median:0.0} fps (min / median), p50 {m.P50:0.00} p95 {m.P95:0.00} max {m.Max:0.00} ms, "
             + $"{m.Draws} draws, {m.Vertices} vertices, {results.Max(s => s.BytesPerFrame)} bytes per frame, "
-            + $"{results.Min(s => s.CpuMs):0.0} / {GameProcess.MinMedian(results.Select(s => s.CpuMs)).Median:0.0} processor ms per frame (all threads)";
+            + $"{results.Min(s => s.CpuMs):0.0} / {RunFigures.MinMedian(results.Select(s => s.CpuMs)).Median:0.0} processor ms per frame (all threads)";
         if (peers.Count > 0)
         {
-            var (pmin, pmedian) = GameProcess.MinMedian(peers);
+            var (pmin, pmedian) = RunFigures.MinMedian(peers);
             var ratios = results.Zip(peers, (g, p) => g.Fps / p);
-            var (rmin, rmedian) = GameProcess.MinMedian(ratios);
+            var (rmin, rmedian) = RunFigures.MinMedian(ratios);
             line += $"; peer {(peerArguments.Length == 0 ? "empty window" : peerArguments)} {pmin:0.0} / {pmedian:0.0} fps; ratio {rmin:0.00} / {rmedian:0.00}";
         }
         Console.WriteLine(line);

@@ -123,8 +123,8 @@ public static class BenchmarkServices
             await app.StopAsync();
         }
         Console.WriteLine($"{provider} (load average now {LoadAverage()}): {PLAYERS} players, {CLIENTS} concurrent clients in {CLIENT_POOLS} pools, {RUNS} runs (min / median)");
-        Console.WriteLine($"  submits/s  {Min(submitRates),8:0} / {Median(submitRates),8:0}   p50 ms {Min(submitP50):0.00} / {Median(submitP50):0.00}   p99 ms {Min(submitP99):0.00} / {Median(submitP99):0.00}");
-        Console.WriteLine($"  pages/s    {Min(readRates),8:0} / {Median(readRates),8:0}   p50 ms {Min(readP50):0.00} / {Median(readP50):0.00}   p99 ms {Min(readP99):0.00} / {Median(readP99):0.00}");
+        Console.WriteLine($"  submits/s  {Figures(submitRates, "0", 8)}   p50 ms {Figures(submitP50, "0.00")}   p99 ms {Figures(submitP99, "0.00")}");
+        Console.WriteLine($"  pages/s    {Figures(readRates, "0", 8)}   p50 ms {Figures(readP50, "0.00")}   p99 ms {Figures(readP99, "0.00")}");
     }
 
     private static async Task SubmitAsync(HttpClient http, string token, string key, int score)
@@ -204,7 +204,11 @@ public static class BenchmarkServices
 
     private static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
-    private static double Min(List<double> values) => values.Min();
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+    /// <summary>"min / median", each right-aligned in <paramref name="width"/> characters.</summary>
+    private static string Figures(List<double> values, string format, int width = 0)
+    {
+        var (min, median) = RunFigures.MinMedian(values);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        return $"{min.ToString(format, culture).PadLeft(width)} / {median.ToString(format, culture).PadLeft(width)}";
+    }
 }

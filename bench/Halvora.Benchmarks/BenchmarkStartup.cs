@@ -37,20 +37,20 @@ public static class BenchmarkStartup
         Console.WriteLine($"cold start left on the title until every sound is made and saved: {synthesis:0.0} s, peak {synthesisPeak:0} MB");
         if (peers.Count > 0)
         {
-            var (pmin, pmedian) = GameProcess.MinMedian(peers);
+            var (pmin, pmedian) = RunFigures.MinMedian(peers);
             Console.WriteLine($"Peer once: {pmin:0.000} / {pmedian:0.000} s (min / median)");
         }
     }
 
     private static void Report(string name, List<GameProcess.Stats> runs, List<double> peers)
     {
-        var (fmin, fmedian) = GameProcess.MinMedian(runs.Select(s => s.FirstFrame));
-        var (wmin, wmedian) = GameProcess.MinMedian(runs.Select(s => s.WallSeconds));
-        var (mmin, mmedian) = GameProcess.MinMedian(runs.Select(s => s.PeakMb));
+        var (fmin, fmedian) = RunFigures.MinMedian(runs.Select(s => s.FirstFrame));
+        var (wmin, wmedian) = RunFigures.MinMedian(runs.Select(s => s.WallSeconds));
+        var (mmin, mmedian) = RunFigures.MinMedian(runs.Select(s => s.PeakMb));
         var line = $"{name}: first title frame {fmin:0.000} / {fmedian:0.000} s, whole run {wmin:0.000} / {wmedian:0.000} s, peak {mmin:0} / {mmedian:0} MB (min / median)";
         if (peers.Count > 0)
         {
-            var (rmin, rmedian) = GameProcess.MinMedian(runs.Zip(peers, (g, p) => g.FirstFrame / p));
+            var (rmin, rmedian) = RunFigures.MinMedian(runs.Zip(peers, (g, p) => g.FirstFrame / p));
             line += $"; first frame / Peer once {rmin:0.00} / {rmedian:0.00}";
         }
         Console.WriteLine(line);

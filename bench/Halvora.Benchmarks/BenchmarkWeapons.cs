@@ -86,11 +86,11 @@ public static class BenchmarkWeapons
         }
         double damage = drones.Sum(d => (double)(d.MaxHealth - d.CurrentHealth)) - hitsBefore;
         int bolts = SceneGraph.Find("Pool")!.GetComponentsInChildren<Weapons.Bullet>(includeInactive: false).Length;
-        times.Sort();
-        bytes.Sort();
+        var (timeMin, timeMedian) = RunFigures.MinMedian(times);
+        var (bytesMin, bytesMedian) = RunFigures.MinMedian(bytes);
         Console.WriteLine($"BenchmarkWeapons, {label}: {fleet.ShipsCount} ships, crew {fleet.CurrentCrew}, {bolts} bolts in flight, " +
             $"{damage / (FRAMES / 60.0):0} damage per second on the drones");
-        Console.WriteLine($"  time per frame: min {times[0]:0.0} µs, median {times[RUNS / 2]:0.0} µs; " +
-            $"bytes per frame: min {bytes[0]:0.0}, median {bytes[RUNS / 2]:0.0} ({RUNS} runs of {FRAMES} frames)");
+        Console.WriteLine($"  time per frame: min {timeMin:0.0} µs, median {timeMedian:0.0} µs; " +
+            $"bytes per frame: min {bytesMin:0.0}, median {bytesMedian:0.0} ({RUNS} runs of {FRAMES} frames)");
     }
 }

@@ -163,12 +163,6 @@ public sealed class GameProcess : IDisposable
         return double.Parse(words[^1], CultureInfo.InvariantCulture);
     }
 
-    public static (double Min, double Median) MinMedian(IEnumerable<double> values)
-    {
-        var v = values.Order().ToArray();
-        return (v[0], v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2);
-    }
-
     private string NewRunFolder()
     {
         var home = Path.Combine(_root, "run-" + Guid.NewGuid().ToString("N"));

@@ -19,7 +19,8 @@ namespace Halvora.Desktop;
 /// starts a run and steers it ("--crew N" sets the crew, "--pause" opens the menu after a moment, "--defeat" loses every run,
 /// "--score N" gives the n-th lost run n times N points first, "--frame-times PATH" writes every frame's length at quit,
 /// "--grant-ships N" buys the first N ship classes first, "--targets" sends practice drones at the fleet, "--boosts" raises
-/// the shields and then the damage boost, "--quality N" picks a quality level, "--frame-stats" prints frame
+/// the shields and then the damage boost, "--busy" makes the run busy (<see cref="BusyRun"/>), "--warm-up SECONDS" plays that
+/// long without drawing before the first frame, "--quality N" picks a quality level, "--frame-stats" prints frame
 /// times, draws and memory at the end, "--alloc-trace" also what allocated, by hook and by thread). Captures run without the sound device unless "--audio" is given. Every capture
 /// aid runs on a throwaway data folder of its own, removed at exit: what it plays, buys or earns never reaches the
 /// player's saved data (the leaderboard's too). "--services URL" uses a hosted leaderboard server instead of this
@@ -42,6 +43,7 @@ public static class DesktopApp
         var defeat = false;
         var targets = false;
         var boosts = false;
+        var busy = false;
         var crew = 0;
         var grantShips = 0;
         var quality = -1;
@@ -124,6 +126,13 @@ public static class DesktopApp
                 case "--boosts":
                     boosts = true;
                     break;
+                case "--busy":
+                    busy = true;
+                    break;
+                case "--warm-up" when next != null && float.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && w is >= 0f and <= 3600f:
+                    options.WarmUpSeconds = w;
+                    i++;
+                    break;
                 case "--size" when next != null && TryParseSize(next, out var width, out var height):
                     options.Width = width;
                     options.Height = height;
@@ -146,7 +155,7 @@ public static class DesktopApp
         }
 
         var capture = options.ScreenshotPath != null || options.Frames > 0 || autoplay || crew != 0 || grantShips > 0
-            || pause || defeat || targets || boosts || scene != "game" || crashTest != null;
+            || pause || defeat || targets || boosts || busy || options.WarmUpSeconds > 0f || scene != "game" || crashTest != null;
         string? scratch = null;
         if (capture)
         {
@@ -180,6 +189,10 @@ public static class DesktopApp
                     PlayerPrefsSafe.SetInt(PrefsKeys.POINTS, 10_000_000);
                 }
                 var built = GameScene.Build();
+                if (busy)
+                {
+                    BusyRun.Apply(built);
+                }
                 foreach (var card in built.Cards.Ships.Cards.Take(grantShips))
                 {
                     if (!card.IsPurchased())

@@ -91,9 +91,10 @@ public sealed class GameAudio
 
     /// <summary>
     /// Makes the sounds of a pending set on the calling thread: the button click first (the title's only
-    /// sound), then the first song, then the rest one after another, each collected after, so that the
-    /// memory synthesis takes stays at one clip's worth; songs use two cores at most, so that the title
-    /// keeps its frame rate and the memory of segments rendered at once stays small.
+    /// sound), then the first song, then the rest one after another, each song collected after, so that
+    /// the memory synthesis takes stays at one song's worth (an effect's scraps are too small to matter);
+    /// songs use two cores at most, so that the title keeps its frame rate and the memory of segments
+    /// rendered at once stays small.
     /// </summary>
     public void Synthesize()
     {
@@ -103,7 +104,10 @@ public sealed class GameAudio
         foreach (int i in order)
         {
             all[i].Fill(recipes[i]());
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            if (i < SONG_COUNT)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
         }
     }
 

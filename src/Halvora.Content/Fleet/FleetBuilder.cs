@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvora.Content.Models;
 using Halvora.Content.Presentation;
+using Halvora.Content.Scene;
 using Halvora.Engine.Input;
 using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
@@ -58,13 +59,7 @@ public static class FleetBuilder
         var trackerObject = SceneObject.CreateTemplate("Tracker");
         var tracker = trackerObject.AddComponent<Tracker>();
         var mover = trackerObject.AddComponent<PointMover>();
-        SceneObject Child(string name, Vector3 at)
-        {
-            var o = SceneObject.CreateTemplate(name);
-            o.Transform.SetParent(trackerObject.Transform, keepWorldPose: false);
-            o.Transform.LocalPosition = at;
-            return o;
-        }
+        SceneObject Child(string name, Vector3 at) => SceneTemplates.Child(trackerObject.Transform, name, at);
         var point = Child("Point", new Vector3(0f, 1.8f, 6f));
         var destructor = Child("Destructor", new Vector3(0f, 0f, -14f));
         // The rig trails its target by the forward speed (it closes 100% of the gap per second), and the

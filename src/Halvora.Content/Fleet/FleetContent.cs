@@ -66,16 +66,7 @@ public static class FleetContent
         health.health = 10f + score * 4f;
         health.actionOnDeath = EDissolveAction.Release;
 
-        foreach (var nozzle in model.Engines)
-        {
-            var flameObject = SceneObject.CreateTemplate("Engine");
-            flameObject.Transform.SetParent(ship.Transform, keepWorldPose: false);
-            flameObject.Transform.LocalPosition = nozzle.Position;
-            flameObject.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
-            var ps = flameObject.AddComponent<ParticleSystem>();
-            ps.maxParticles = 48;
-            ParticleLooks.EngineFlame(ps, flame, nozzle.Radius * 1.6f);
-        }
+        ParticleLooks.EngineFlames(ship.Transform, "Engine", model.Engines, 1f, flame, width: 1.6f, maxParticles: 48);
         return health;
     }
 

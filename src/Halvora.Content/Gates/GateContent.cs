@@ -142,9 +142,7 @@ public static class GateContent
 
     private static SelectArea Area(Selector gate, string name, float side)
     {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(gate.Transform, keepWorldPose: false);
-        o.Transform.LocalPosition = new Vector3(side * GateModels.AREA_OFFSET * SCALE, 0f, 0f);
+        var o = SceneTemplates.Child(gate.Transform, name, new Vector3(side * GateModels.AREA_OFFSET * SCALE, 0f, 0f));
         o.Layer = GameLayers.GATE_AREA;
         var trigger = o.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
@@ -166,9 +164,7 @@ public static class GateContent
 
     private static TextLabel Label(Transform parent, string name, UIFont font, float size, Vector3 at)
     {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(parent, keepWorldPose: false);
-        o.Transform.LocalPosition = at;
+        var o = SceneTemplates.Child(parent, name, at);
         var label = o.AddComponent<TextLabel>();
         label.font = font;
         label.size = size;

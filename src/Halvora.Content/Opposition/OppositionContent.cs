@@ -129,32 +129,15 @@ public static class OppositionContent
     // A burst, a bang and a push of the fleet's ships around, then the disposal: a ship goes back to its
     // pool, a turret is only switched off (its module gives it back when it is torn down).
     private static void Explodes(SceneObject o, WeaponContent.Handles weapons, bool large, EDissolveAction action)
-    {
-        var explosion = o.AddComponent<ShipExplosion>();
-        explosion.explosionPrefab = large ? weapons.LargeExplosion : weapons.SmallExplosion;
-        explosion.explosionClip = large ? weapons.LargeExplosionClip : weapons.SmallExplosionClip;
-        explosion.minSize = 0.9f;
-        explosion.maxSize = 1.3f;
-        explosion.action = action;
-        explosion.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
-        explosion.explosionForce.explosionRadius = large ? 3f : 1.5f;
-        explosion.explosionForce.explosionForce = large ? 5f : 2.5f;
-    }
+        => DeathEffects.Explodes(o, weapons, large, minSize: 0.9f, maxSize: 1.3f, pushRadius: large ? 3f : 1.5f, pushForce: large ? 5f : 2.5f, action);
 
     // Red flames on every nozzle, under one object that the engines switch.
     private static SceneObject Flames(SceneObject ship, Model model, Material flame)
     {
         var engines = SceneObject.CreateTemplate("Engines");
         engines.Transform.SetParent(ship.Transform, keepWorldPose: false);
-        foreach (var nozzle in model.Engines)
+        foreach (var ps in ParticleLooks.EngineFlames(engines.Transform, "Flame", model.Engines, SHIP_SCALE, flame, width: 1.8f, maxParticles: 40))
         {
-            var f = SceneObject.CreateTemplate("Flame");
-            f.Transform.SetParent(engines.Transform, keepWorldPose: false);
-            f.Transform.LocalPosition = nozzle.Position * SHIP_SCALE;
-            f.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
-            var ps = f.AddComponent<ParticleSystem>();
-            ps.maxParticles = 40;
-            ParticleLooks.EngineFlame(ps, flame, nozzle.Radius * SHIP_SCALE * 1.8f);
             ps.Emitter.StartColor = new Vector4(1f, 0.9f, 0.6f, 1f);
             ps.Emitter.MidColor = new Vector4(1f, 0.35f, 0.08f, 0.85f);
             ps.Emitter.EndColor = new Vector4(0.8f, 0.05f, 0.02f, 0f);
@@ -167,10 +150,7 @@ public static class OppositionContent
         var spots = new List<SceneObject>();
         foreach (var m in muzzles)
         {
-            var spot = SceneObject.CreateTemplate("Muzzle");
-            spot.Transform.SetParent(parent.Transform, keepWorldPose: false);
-            spot.Transform.LocalPosition = m.Position * scale;
-            spots.Add(spot);
+            spots.Add(SceneTemplates.Child(parent.Transform, "Muzzle", m.Position * scale));
         }
         return spots;
     }
@@ -228,13 +208,9 @@ public static class OppositionContent
         var o = SceneObject.CreateTemplate(name);
         o.Layer = GameLayers.ENEMY;
         model.Base.AddRenderer(o);
-        var head = SceneObject.CreateTemplate("Head");
-        head.Transform.SetParent(o.Transform, keepWorldPose: false);
-        head.Transform.LocalPosition = model.HeadPivot;
+        var head = SceneTemplates.Child(o.Transform, "Head", model.HeadPivot);
         model.Head.AddRenderer(head);
-        var barrels = SceneObject.CreateTemplate("Barrels");
-        barrels.Transform.SetParent(head.Transform, keepWorldPose: false);
-        barrels.Transform.LocalPosition = model.BarrelsPivot;
+        var barrels = SceneTemplates.Child(head.Transform, "Barrels", model.BarrelsPivot);
         model.Barrels.AddRenderer(barrels);
 
         // Shots find a turret through its body: a kinematic one, since turrets never move on their own.

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Halvora.Content.Models;
+using Halvora.Engine.Mathematics;
 using Halvora.Engine.Rendering;
+using Halvora.Engine.Scene;
 
 namespace Halvora.Content.Scene;
 
@@ -20,5 +23,25 @@ public static class ParticleLooks
         e.StartColor = new Vector4(0.8f, 1f, 1f, 1f);
         e.MidColor = new Vector4(0.2f, 0.8f, 1f, 0.8f);
         e.EndColor = new Vector4(0.1f, 0.3f, 1f, 0f);
+    }
+
+    /// <summary>
+    /// An engine flame template under <paramref name="parent"/> on every nozzle, blowing backwards: nozzle
+    /// positions and radii scaled by <paramref name="scale"/>, each flame <paramref name="width"/> times its radius across.
+    /// </summary>
+    public static List<ParticleSystem> EngineFlames(Transform parent, string name, IReadOnlyList<Hardpoint> nozzles, float scale,
+        Material material, float width, int maxParticles)
+    {
+        var flames = new List<ParticleSystem>(nozzles.Count);
+        foreach (var nozzle in nozzles)
+        {
+            var o = SceneTemplates.Child(parent, name, nozzle.Position * scale);
+            o.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.maxParticles = maxParticles;
+            EngineFlame(ps, material, nozzle.Radius * scale * width);
+            flames.Add(ps);
+        }
+        return flames;
     }
 }

@@ -142,29 +142,13 @@ public static class DressingContent
         var crash = o.AddComponent<DamageOnCollision>();
         crash.health = health;
         crash.collisionMask = GameLayers.PlayerShips;
-        var damaged = o.AddComponent<DamagedMaterial>();
-        damaged.material = ModelMaterials.StationMetal;
-        damaged.health = health;
-        damaged.renderers.AddRange(renderers);
-        var dissolve = o.AddComponent<AnimateDissolve>();
-        dissolve.material = ModelMaterials.StationMetal;
-        dissolve.health = health;
-        dissolve.animationTime = 0.6f;
-        dissolve.action = EDissolveAction.Disable;
-        dissolve.renderers.AddRange(renderers);
+        DeathEffects.Dissolves(o, health, ModelMaterials.StationMetal, renderers, 0.6f, EDissolveAction.Disable);
         if (health is TowerBuilding)
         {
             return; // a tower explodes at every segment itself
         }
-        var boom = o.AddComponent<ShipExplosion>();
-        boom.explosionPrefab = large ? weapons.LargeExplosion : weapons.SmallExplosion;
-        boom.explosionClip = large ? weapons.LargeExplosionClip : weapons.SmallExplosionClip;
-        boom.minSize = 1f;
-        boom.maxSize = 1.4f;
-        boom.action = EDissolveAction.None; // the dissolve switches it off
-        boom.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
-        boom.explosionForce.explosionRadius = 2f;
-        boom.explosionForce.explosionForce = 3f;
+        // The dissolve switches it off.
+        DeathEffects.Explodes(o, weapons, large, minSize: 1f, maxSize: 1.4f, pushRadius: 2f, pushForce: 3f, EDissolveAction.None);
     }
 
     private static TowerBuilding Tower(TowerProfile towers, WeaponContent.Handles weapons)
@@ -215,20 +199,12 @@ public static class DressingContent
     private static SceneObject Pad(string name, EAccent accent)
     {
         var o = SceneObject.CreateTemplate(name);
-        var pad = SceneObject.CreateTemplate("Pad");
-        pad.Transform.SetParent(o.Transform, keepWorldPose: false);
-        pad.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        var pad = SceneTemplates.Child(o.Transform, "Pad", new Vector3(0f, 0.3f, 0f));
         StationModels.DeckPlate(2.8f, 2.8f, accent).AddRenderer(pad);
         return o;
     }
 
-    private static SceneObject PadSpot(SceneObject pad)
-    {
-        var spot = SceneObject.CreateTemplate("Spot");
-        spot.Transform.SetParent(pad.Transform, keepWorldPose: false);
-        spot.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        return spot;
-    }
+    private static SceneObject PadSpot(SceneObject pad) => SceneTemplates.Child(pad.Transform, "Spot", new Vector3(0f, 0.3f, 0f));
 
     private static BuildingPlatform BuildingPad(BuildingProfile buildings)
     {

@@ -173,9 +173,7 @@ public static class StationContent
 
     private static SceneObject Piece(SceneObject root, string name, Model model, Vector3 at, float yaw)
     {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(root.Transform, keepWorldPose: false);
-        o.Transform.LocalPosition = at;
+        var o = SceneTemplates.Child(root.Transform, name, at);
         o.Transform.LocalRotation = Engine.Mathematics.Rotation.Euler(0f, yaw, 0f);
         model.AddRenderer(o);
         return o;
@@ -202,11 +200,5 @@ public static class StationContent
         return Spot(root, "Hanging Spot", new Vector3(side * (x + width * 0.5f - 0.6f), DECK_Y - 0.2f + plate.Center.Y - plate.Size.Y * 0.5f, z));
     }
 
-    private static SceneObject Spot(SceneObject root, string name, Vector3 at)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(root.Transform, keepWorldPose: false);
-        o.Transform.LocalPosition = at;
-        return o;
-    }
+    private static SceneObject Spot(SceneObject root, string name, Vector3 at) => SceneTemplates.Child(root.Transform, name, at);
 }

@@ -117,16 +117,9 @@ public static class WeaponContent
         var shield = o.AddComponent<Shield>();
         shield.UpdateRenderers();
 
-        var explosion = o.AddComponent<ShipExplosion>();
         bool large = score >= 8;
-        explosion.explosionPrefab = large ? h.LargeExplosion : h.SmallExplosion;
-        explosion.explosionClip = large ? h.LargeExplosionClip : h.SmallExplosionClip;
-        explosion.minSize = 0.8f;
-        explosion.maxSize = 1.2f;
-        explosion.action = EDissolveAction.None; // the ship's own death action returns it to its pool
-        explosion.explosionForce.explosionDamageMask = GameLayers.PlayerShips;
-        explosion.explosionForce.explosionRadius = large ? 3f : 1.5f;
-        explosion.explosionForce.explosionForce = large ? 6f : 3f;
+        // The ship's own death action returns it to its pool.
+        DeathEffects.Explodes(o, h, large, minSize: 0.8f, maxSize: 1.2f, pushRadius: large ? 3f : 1.5f, pushForce: large ? 6f : 3f, EDissolveAction.None);
     }
 
     // Light classes: one gun firing from the hull's muzzles in turn (the interceptor's four with a little spread).
@@ -142,7 +135,7 @@ public static class WeaponContent
         gun.damage = dps * gun.fireDelay;
         foreach (var muzzle in model.Muzzles)
         {
-            gun.spots.Add(Spot(o.Transform, "Muzzle", muzzle.Position * scale));
+            gun.spots.Add(SceneTemplates.Child(o.Transform, "Muzzle", muzzle.Position * scale).Transform);
         }
     }
 
@@ -168,7 +161,7 @@ public static class WeaponContent
             turret.angle = 2.5f;
             foreach (var muzzle in barrelModel.Muzzles)
             {
-                turret.spots.Add(Spot(barrels, "Muzzle", muzzle.Position));
+                turret.spots.Add(SceneTemplates.Child(barrels, "Muzzle", muzzle.Position).Transform);
             }
         }
 
@@ -190,7 +183,7 @@ public static class WeaponContent
             guns.angle = 0.8f;
             foreach (var muzzle in model.Muzzles)
             {
-                guns.spots.Add(Spot(o.Transform, "Muzzle", muzzle.Position * scale));
+                guns.spots.Add(SceneTemplates.Child(o.Transform, "Muzzle", muzzle.Position * scale).Transform);
             }
         }
         controller.UpdateWeapons();
@@ -209,30 +202,10 @@ public static class WeaponContent
         collider.radius = 0.45f * MathF.Max(model.Size.X, model.Size.Z);
         var health = o.AddComponent<Health>();
         health.health = 5f;
-        var damaged = o.AddComponent<DamagedMaterial>();
-        damaged.material = ModelMaterials.EnemyHull;
-        damaged.health = health;
-        damaged.renderers.Add(renderer);
-        var dissolve = o.AddComponent<AnimateDissolve>();
-        dissolve.material = ModelMaterials.EnemyHull;
-        dissolve.health = health;
-        dissolve.animationTime = 0.5f;
-        dissolve.action = EDissolveAction.Release;
-        dissolve.renderers.Add(renderer);
-        var boom = o.AddComponent<ShipExplosion>();
-        boom.explosionPrefab = explosion;
-        boom.explosionClip = clip;
-        boom.action = EDissolveAction.None; // the dissolve returns it
+        DeathEffects.Dissolves(o, health, ModelMaterials.EnemyHull, [renderer], 0.5f, EDissolveAction.Release);
+        var boom = DeathEffects.Explodes(o, explosion, clip, EDissolveAction.None); // the dissolve returns it
         boom.explosionForce.enabled = false;
         return health;
-    }
-
-    private static Transform Spot(Transform parent, string name, Vector3 at)
-    {
-        var spot = SceneObject.CreateTemplate(name);
-        spot.Transform.SetParent(parent, keepWorldPose: false);
-        spot.Transform.LocalPosition = at;
-        return spot.Transform;
     }
 
     private static T Bolt<T>(string name, Model model, LayerMask hitLayer, EffectBurst spark, float speed = BOLT_SPEED, float lifetime = BOLT_LIFETIME) where T : Bullet, new()

@@ -39,15 +39,9 @@ public static class EngineLoop
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public static void RunFrame(double realDeltaSeconds)
     {
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(S.Dispatcher);
-        try
+        using (new DispatcherScope(S.Dispatcher))
         {
             RunFrameOnMainThread(realDeltaSeconds);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 
@@ -135,15 +129,9 @@ public static class EngineLoop
         if (!S.QuitHooksCalled)
         {
             S.QuitHooksCalled = true;
-            var outer = SynchronizationContext.Current;
-            SynchronizationContext.SetSynchronizationContext(S.Dispatcher);
-            try
+            using (new DispatcherScope(S.Dispatcher))
             {
                 Lifecycle.NotifyQuit();
-            }
-            finally
-            {
-                SynchronizationContext.SetSynchronizationContext(outer);
             }
         }
         Storage.Preferences.SaveAtQuit();
@@ -151,4 +139,21 @@ public static class EngineLoop
 
     /// <summary>Starts afresh (tests, benchmarks): the calling flow gets a new, empty engine context.</summary>
     public static void Reset() => new EngineContext().MakeCurrent();
+
+    /// <summary>
+    /// Game code run inside it posts its continuations (awaits, replies) to the loop's dispatcher; the
+    /// caller's own context comes back at the end. A struct, so a frame allocates nothing for it.
+    /// </summary>
+    private readonly struct DispatcherScope : IDisposable
+    {
+        private readonly SynchronizationContext? _outer;
+
+        public DispatcherScope(MainThreadDispatcher dispatcher)
+        {
+            _outer = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(dispatcher);
+        }
+
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(_outer);
+    }
 }

@@ -22,6 +22,7 @@ internal static unsafe class WindowHost
     private const int BATCH_QUADS = 1024;
 
     private const int UNFOCUSED_FPS = 15;
+    private const float WARM_UP_STEP = 1f / 20f;
 
     /// <summary>
     /// Opens the window, lets <paramref name="buildScene"/> create the scene, runs the engine loop until the
@@ -97,6 +98,10 @@ internal static unsafe class WindowHost
             if (options.Audio)
             {
                 Audio.AudioOutput.Open(Audio.AudioMixer.Default);
+            }
+            for (var t = 0f; t < options.WarmUpSeconds; t += WARM_UP_STEP)
+            {
+                EngineLoop.RunFrame(WARM_UP_STEP);
             }
             while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {

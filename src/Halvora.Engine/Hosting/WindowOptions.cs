@@ -21,6 +21,9 @@ internal sealed class WindowOptions
     /// <summary>A fixed frame time in seconds instead of the real clock (repeatable captures); 0 uses the real clock.</summary>
     public float FixedDeltaTime { get; set; }
 
+    /// <summary>Seconds of game the host runs, in steps of 1/20 s and without drawing, before its first frame (a capture later in a run).</summary>
+    public float WarmUpSeconds { get; set; }
+
     /// <summary>Print a line of frame statistics (see <see cref="Diagnostics.FrameStats"/>) when the host quits.</summary>
     public bool FrameStats { get; set; }
 

@@ -228,14 +228,21 @@ public sealed class ParticleEmitter
             }
         }
 
+        // The settings read once: the loop runs for every live particle of every emitter each frame.
         var damp = MathF.Max(0f, 1f - Drag * dt);
+        var sizeStart = SizeOverLifetime.X;
+        var sizeChange = SizeOverLifetime.Y - SizeOverLifetime.X;
+        var startColor = StartColor;
+        var midColor = MidColor;
+        var endColor = EndColor;
+        var count = ParticleCount;
         var i = 0;
-        while (i < ParticleCount)
+        while (i < count)
         {
-            _age[i] += dt;
-            if (_age[i] >= _life[i])
+            var age = _age[i] + dt;
+            if (age >= _life[i])
             {
-                var last = --ParticleCount;
+                var last = --count;
                 _position[i] = _position[last];
                 _velocity[i] = _velocity[last];
                 _age[i] = _age[last];
@@ -244,14 +251,18 @@ public sealed class ParticleEmitter
                 continue;
             }
 
-            _velocity[i] *= damp;
-            _position[i] += _velocity[i] * dt;
-            var t = _age[i] / _life[i];
-            var s = _size[i] * (SizeOverLifetime.X + (SizeOverLifetime.Y - SizeOverLifetime.X) * t);
-            _centerSize[i] = new Vector4(_position[i], s);
-            _colors[i] = t < 0.5f ? Vector4.Lerp(StartColor, MidColor, t * 2f) : Vector4.Lerp(MidColor, EndColor, t * 2f - 1f);
+            _age[i] = age;
+            var velocity = _velocity[i] * damp;
+            _velocity[i] = velocity;
+            var position = _position[i] + velocity * dt;
+            _position[i] = position;
+            var t = age / _life[i];
+            _centerSize[i] = new Vector4(position, _size[i] * (sizeStart + sizeChange * t));
+            _colors[i] = t < 0.5f ? Vector4.Lerp(startColor, midColor, t * 2f) : Vector4.Lerp(midColor, endColor, t * 2f - 1f);
             i++;
         }
+
+        ParticleCount = count;
     }
 
     /// <summary>Queues the live particles for drawing (none without a material).</summary>

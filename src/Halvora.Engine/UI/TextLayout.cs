@@ -54,48 +54,34 @@ internal sealed class TextLayout
 
     /// <summary>One centred line (or lines at each new-line) of <paramref name="size"/> units, for a label in the scene.</summary>
     public void Update(string text, UIFont font, float size, Color color, bool rich)
+        => Update(text, font, size, 0f, 0f, wrap: false, rich, 1f, ETextAnchor.MiddleCenter, color);
+
+    public void Update(Text t, float width)
+        => Update(t.text, t.Font, t.fontSize, width, t.RectTransform.Rect.Height, t.wrap, t.richText, t.lineSpacing, t.alignment, t.color);
+
+    // Lays the text out again only when something that shapes it changed; the width does not shape
+    // unwrapped text aligned to the left.
+    private void Update(string? text, UIFont font, float size, float width, float height, bool wrap, bool rich, float lineSpacing,
+        ETextAnchor alignment, Color color)
     {
-        if (string.Equals(_text, text, StringComparison.Ordinal) && _font == font && _size == size && _rich == rich
-            && _color == color && _alignment == ETextAnchor.MiddleCenter && !_wrap && _fontGlyphs == font.Glyphs.Count)
+        bool leftAligned = alignment is ETextAnchor.UpperLeft or ETextAnchor.MiddleLeft or ETextAnchor.LowerLeft;
+        if (string.Equals(_text, text, StringComparison.Ordinal) && _font == font && _size == size
+            && (_width == width || !wrap && leftAligned) && _height == height && _wrap == wrap && _rich == rich
+            && _lineSpacing == lineSpacing && _alignment == alignment && _color == color && _fontGlyphs == font.Glyphs.Count)
         {
             return;
         }
         _text = text;
         _font = font;
         _size = size;
-        _width = 0f;
-        _height = 0f;
-        _wrap = false;
-        _rich = rich;
-        _lineSpacing = 1f;
-        _alignment = ETextAnchor.MiddleCenter;
-        _color = color;
-        Build(text, font, 0f, 0f);
-        _fontGlyphs = font.Glyphs.Count;
-    }
-
-    public void Update(Text t, float width)
-    {
-        var font = t.Font;
-        float height = t.RectTransform.Rect.Height;
-        if (string.Equals(_text, t.text, StringComparison.Ordinal) && _font == font && _size == t.fontSize
-            && (_width == width || !t.wrap && t.alignment is ETextAnchor.UpperLeft or ETextAnchor.MiddleLeft or ETextAnchor.LowerLeft)
-            && _height == height && _wrap == t.wrap && _rich == t.richText && _lineSpacing == t.lineSpacing
-            && _alignment == t.alignment && _color == t.color && _fontGlyphs == font.Glyphs.Count)
-        {
-            return;
-        }
-        _text = t.text;
-        _font = font;
-        _size = t.fontSize;
         _width = width;
         _height = height;
-        _wrap = t.wrap;
-        _rich = t.richText;
-        _lineSpacing = t.lineSpacing;
-        _alignment = t.alignment;
-        _color = t.color;
-        Build(t.text ?? "", font, width, height);
+        _wrap = wrap;
+        _rich = rich;
+        _lineSpacing = lineSpacing;
+        _alignment = alignment;
+        _color = color;
+        Build(text ?? "", font, width, height);
         _fontGlyphs = font.Glyphs.Count;
     }
 

@@ -20,19 +20,17 @@ public sealed class WeaponSystem : BaseSystem
     /// <summary>Seconds of game clock between shots.</summary>
     public float fireDelay = 1f;
 
-    private int _index;
     private PrefabPool _pool = null!;
     private float _damage;
-    // The firing routine, polled from a timer: a reused ship starts shooting without allocating.
-    private readonly Timer _timer = new();
+    private readonly MuzzleSequence _muzzles = new();
 
     /// <summary>Index of the muzzle used last.</summary>
-    public int LastMuzzle => _index;
+    public int LastMuzzle => _muzzles.Last;
 
     public override void Activate()
     {
         base.Activate();
-        _timer.Activate(Engine.Mathematics.Random.Value * fireDelay);
+        _muzzles.Start(fireDelay);
     }
 
     public override void Destruct()
@@ -49,12 +47,14 @@ public sealed class WeaponSystem : BaseSystem
 
     protected override void OnUpdate()
     {
-        if (!Activated || _timer.IsActive)
+        if (!Activated)
         {
             return;
         }
-        _index = (_index + 1) % ammoSpots.Count;
-        BaseEnemyWeapon.Fire(_pool, _damage, ammoSpots[_index].Transform, shootSound);
-        _timer.Activate(fireDelay);
+        int muzzle = _muzzles.Next(ammoSpots.Count, fireDelay);
+        if (muzzle >= 0)
+        {
+            BaseEnemyWeapon.Fire(_pool, _damage, ammoSpots[muzzle].Transform, shootSound);
+        }
     }
 }

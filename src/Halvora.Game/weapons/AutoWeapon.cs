@@ -9,9 +9,7 @@ public sealed class AutoWeapon : BaseEnemyWeapon
     /// <summary>Seconds of game clock between shots; no factor applies.</summary>
     public float fireDelay = 1f;
 
-    private int _index;
-    // The firing routine, polled from a timer so that a reused ship starts shooting without allocating.
-    private readonly Timer _timer = new();
+    private readonly MuzzleSequence _muzzles = new();
     private bool _shooting;
 
     public bool IsShooting => _shooting;
@@ -20,7 +18,7 @@ public sealed class AutoWeapon : BaseEnemyWeapon
     public void StartShooting()
     {
         _shooting = true;
-        _timer.Activate(Engine.Mathematics.Random.Value * fireDelay);
+        _muzzles.Start(fireDelay);
     }
 
     public void StopShooting() => _shooting = false;
@@ -29,12 +27,14 @@ public sealed class AutoWeapon : BaseEnemyWeapon
 
     protected override void OnUpdate()
     {
-        if (!_shooting || _timer.IsActive)
+        if (!_shooting)
         {
             return;
         }
-        _index = (_index + 1) % ammoSpots.Count;
-        Shoot(ammoSpots[_index]);
-        _timer.Activate(fireDelay);
+        int muzzle = _muzzles.Next(ammoSpots.Count, fireDelay);
+        if (muzzle >= 0)
+        {
+            Shoot(ammoSpots[muzzle]);
+        }
     }
 }

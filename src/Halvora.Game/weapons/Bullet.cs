@@ -38,7 +38,6 @@ public class Bullet : Component
     private IDamagable? _damagable;
     private PrefabPool? _hitPool;
     private bool _released;
-    internal int _liveIndex = -1;
 
     /// <summary>The flight time is over.</summary>
     protected bool LifetimeEnded => _lifetimeTimer.IsFinished;

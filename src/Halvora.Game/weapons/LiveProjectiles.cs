@@ -11,34 +11,15 @@ public sealed class LiveProjectiles
     // Room for a busy run's shots, so that joining allocates nothing in play.
     private const int CAPACITY = 1024;
 
-    private readonly List<Bullet> _shots = new(CAPACITY);
+    private readonly UniqueList<Bullet> _shots = new(CAPACITY);
 
     public static LiveProjectiles Current => EngineContext.Current.Services.GetOrAdd<LiveProjectiles>();
 
     public int Count => _shots.Count;
 
-    internal void Join(Bullet shot)
-    {
-        shot._liveIndex = _shots.Count;
-        _shots.Add(shot);
-    }
+    internal void Join(Bullet shot) => _shots.Add(shot);
 
-    internal void Leave(Bullet shot)
-    {
-        int i = shot._liveIndex;
-        if (i < 0 || i >= _shots.Count || _shots[i] != shot)
-        {
-            return;
-        }
-        int last = _shots.Count - 1;
-        if (i != last)
-        {
-            _shots[i] = _shots[last];
-            _shots[i]._liveIndex = i;
-        }
-        _shots.RemoveAt(last);
-        shot._liveIndex = -1;
-    }
+    internal void Leave(Bullet shot) => _shots.QuickRemove(shot);
 
     /// <summary>Returns every shot to its pool; each one leaves the list as it is switched off.</summary>
     public void RecallAll()

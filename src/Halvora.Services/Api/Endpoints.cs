@@ -227,17 +227,7 @@ internal static class Endpoints
     private static IResult Unauthorized()
         => Problems.Create(401, "A valid access token is needed.");
 
-    internal static string EntryJson(EntryRecord entry)
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
-        {
-            writer.WriteStartObject();
-            WriteEntryFields(writer, entry);
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
-    }
+    internal static string EntryJson(EntryRecord entry) => JsonObject(writer => WriteEntryFields(writer, entry));
 
     private static void WriteEntryFields(Utf8JsonWriter writer, EntryRecord entry)
     {
@@ -253,6 +243,10 @@ internal static class Endpoints
     }
 
     private static IResult Json(int status, Action<Utf8JsonWriter> fields)
+        => Results.Text(JsonObject(fields), "application/json", Encoding.UTF8, status);
+
+    /// <summary>One JSON object with the fields <paramref name="fields"/> writes.</summary>
+    private static string JsonObject(Action<Utf8JsonWriter> fields)
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream))
@@ -261,6 +255,6 @@ internal static class Endpoints
             fields(writer);
             writer.WriteEndObject();
         }
-        return Results.Text(Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length), "application/json", Encoding.UTF8, status);
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 }

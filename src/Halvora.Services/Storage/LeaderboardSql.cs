@@ -18,6 +18,35 @@ internal static class LeaderboardSql
               AND (o.reached_at, o.player_id) < (e.reached_at, e.player_id)))
         """;
 
+    /// <summary>
+    /// The tables and indexes, created where missing, in each engine's words for a byte string
+    /// (<paramref name="bytes"/>), a 64-bit integer (<paramref name="int64"/>) and text compared byte-wise
+    /// (<paramref name="key"/>).
+    /// </summary>
+    public static string CreateSchema(string bytes, string int64, string key) => $"""
+        CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS players (id {key} PRIMARY KEY, name TEXT NOT NULL, secret_hash {bytes} NOT NULL,
+          salt {bytes} NOT NULL, iterations INTEGER NOT NULL, created_at {int64} NOT NULL);
+        CREATE TABLE IF NOT EXISTS entries (week {int64} NOT NULL, player_id {key} NOT NULL, score {int64} NOT NULL,
+          reached_at {int64} NOT NULL, metadata TEXT NOT NULL, PRIMARY KEY (week, player_id));
+        CREATE INDEX IF NOT EXISTS entries_rank ON entries (week, score DESC, reached_at, player_id);
+        CREATE TABLE IF NOT EXISTS idempotency (player_id {key} NOT NULL, key {key} NOT NULL, body_hash {bytes} NOT NULL,
+          status INTEGER NOT NULL, reply TEXT NOT NULL, created_at {int64} NOT NULL, PRIMARY KEY (player_id, key));
+        CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
+        """;
+
+    /// <summary>Refuses a store made by a newer service; marks a new one with this service's version.</summary>
+    public static async Task CheckSchemaVersionAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellation)
+    {
+        var version = await ReadSchemaVersionAsync(connection, transaction, cancellation);
+        if (version > SCHEMA_VERSION)
+        {
+            throw new InvalidOperationException($"the store has schema version {version}, newer than this service ({SCHEMA_VERSION})");
+        }
+        await WriteMetaIfAbsentAsync(connection, transaction, "schema_version",
+            SCHEMA_VERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellation);
+    }
+
     public static async Task<int?> ReadSchemaVersionAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellation)
     {
         var value = await ReadMetaAsync(connection, transaction, "schema_version", cancellation);

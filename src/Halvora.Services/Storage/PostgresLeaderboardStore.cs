@@ -30,20 +30,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await LeaderboardSql.ExecuteAsync(connection, transaction, $"""
-            SELECT pg_advisory_xact_lock({SCHEMA_LOCK});
-            CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS players (id TEXT COLLATE "C" PRIMARY KEY, name TEXT NOT NULL, secret_hash BYTEA NOT NULL,
-              salt BYTEA NOT NULL, iterations INTEGER NOT NULL, created_at BIGINT NOT NULL);
-            CREATE TABLE IF NOT EXISTS entries (week BIGINT NOT NULL, player_id TEXT COLLATE "C" NOT NULL, score BIGINT NOT NULL,
-              reached_at BIGINT NOT NULL, metadata TEXT NOT NULL, PRIMARY KEY (week, player_id));
-            CREATE INDEX IF NOT EXISTS entries_rank ON entries (week, score DESC, reached_at, player_id);
-            CREATE TABLE IF NOT EXISTS idempotency (player_id TEXT COLLATE "C" NOT NULL, key TEXT COLLATE "C" NOT NULL,
-              body_hash BYTEA NOT NULL, status INTEGER NOT NULL, reply TEXT NOT NULL, created_at BIGINT NOT NULL,
-              PRIMARY KEY (player_id, key));
-            CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
-            """, cancellation);
-        await SqliteLeaderboardStore.CheckSchemaVersionAsync(connection, transaction, cancellation);
+        await LeaderboardSql.ExecuteAsync(connection, transaction, $"SELECT pg_advisory_xact_lock({SCHEMA_LOCK});\n"
+            + LeaderboardSql.CreateSchema(bytes: "BYTEA", int64: "BIGINT", key: "TEXT COLLATE \"C\""), cancellation);
+        await LeaderboardSql.CheckSchemaVersionAsync(connection, transaction, cancellation);
         await transaction.CommitAsync(cancellation);
     }
 

@@ -65,18 +65,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         LeaderboardSql.ReuseCommandsOn(_writer);
         await using (var transaction = (SqliteTransaction)await _writer.BeginTransactionAsync(cancellation))
         {
-            await LeaderboardSql.ExecuteAsync(_writer, transaction, """
-                CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY, value TEXT NOT NULL);
-                CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, name TEXT NOT NULL, secret_hash BLOB NOT NULL,
-                  salt BLOB NOT NULL, iterations INTEGER NOT NULL, created_at INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS entries (week INTEGER NOT NULL, player_id TEXT NOT NULL, score INTEGER NOT NULL,
-                  reached_at INTEGER NOT NULL, metadata TEXT NOT NULL, PRIMARY KEY (week, player_id));
-                CREATE INDEX IF NOT EXISTS entries_rank ON entries (week, score DESC, reached_at, player_id);
-                CREATE TABLE IF NOT EXISTS idempotency (player_id TEXT NOT NULL, key TEXT NOT NULL, body_hash BLOB NOT NULL,
-                  status INTEGER NOT NULL, reply TEXT NOT NULL, created_at INTEGER NOT NULL, PRIMARY KEY (player_id, key));
-                CREATE INDEX IF NOT EXISTS idempotency_age ON idempotency (created_at);
-                """, cancellation);
-            await CheckSchemaVersionAsync(_writer, transaction, cancellation);
+            // SQLite's INTEGER holds 64 bits, and its text compares byte-wise unless told otherwise.
+            await LeaderboardSql.ExecuteAsync(_writer, transaction, LeaderboardSql.CreateSchema(bytes: "BLOB", int64: "INTEGER", key: "TEXT"), cancellation);
+            await LeaderboardSql.CheckSchemaVersionAsync(_writer, transaction, cancellation);
             // Always a change, so that this commit writes the log and SQLite flushes it and its folder entry
             // (the log file is made anew at each first open); later commits leave the flushing to us.
             await LeaderboardSql.ExecuteAsync(_writer, transaction,
@@ -136,17 +127,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.CommandText = "PRAGMA " + name;
         using var reader = command.ExecuteReader();
         return reader.Read() ? reader.GetString(column) : "";
-    }
-
-    internal static async Task CheckSchemaVersionAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, CancellationToken cancellation)
-    {
-        var version = await LeaderboardSql.ReadSchemaVersionAsync(connection, transaction, cancellation);
-        if (version > LeaderboardSql.SCHEMA_VERSION)
-        {
-            throw new InvalidOperationException($"the store has schema version {version}, newer than this service ({LeaderboardSql.SCHEMA_VERSION})");
-        }
-        await LeaderboardSql.WriteMetaIfAbsentAsync(connection, transaction, "schema_version",
-            LeaderboardSql.SCHEMA_VERSION.ToString(System.Globalization.CultureInfo.InvariantCulture), cancellation);
     }
 
     public Task<byte[]> GetOrCreateSigningKeyAsync(byte[] candidate, CancellationToken cancellation)

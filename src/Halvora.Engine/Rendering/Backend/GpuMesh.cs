@@ -109,10 +109,8 @@ internal sealed unsafe class GpuMesh
             Vaos[s] = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(Vaos[s]);
             Rlgl.EnableVertexBuffer(Vbo);
-            Rlgl.SetVertexAttribute(0, 3, GL_FLOAT, false, STRIDE, start);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 12);
-            Rlgl.EnableVertexAttribute(3);
+            Attribute(0, 3, GL_FLOAT, false, STRIDE, start);
+            Attribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 12);
             if (indexed)
             {
                 Rlgl.EnableVertexBufferElement(Ebo);
@@ -150,6 +148,13 @@ internal sealed unsafe class GpuMesh
     public ushort[] Indices { get; } = Array.Empty<ushort>();
 
     public int[] IndexCounts { get; }
+
+    /// <summary>Points attribute <paramref name="index"/> of the bound vertex array into the bound buffer and switches it on.</summary>
+    public static void Attribute(uint index, int size, int type, bool normalized, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(index, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute(index);
+    }
 
     /// <summary>Attributes 8..11: one row-vector matrix per instance (read as the transposed GLSL mat4), from matrix <paramref name="start"/> on.</summary>
     public static void BindInstanceMatrix(uint instanceBuffer, int start)

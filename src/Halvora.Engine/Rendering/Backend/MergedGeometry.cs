@@ -180,12 +180,9 @@ internal sealed unsafe class MergedGeometry : IDisposable
         {
             var run = _runs[r];
             var offset = run.VertexStart * STRIDE;
-            Rlgl.SetVertexAttribute(0, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(3, 4, GpuMesh.GL_UNSIGNED_BYTE, true, STRIDE, offset + 12);
-            Rlgl.EnableVertexAttribute(3);
-            Rlgl.SetVertexAttribute(1, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset + 16);
-            Rlgl.EnableVertexAttribute(1);
+            GpuMesh.Attribute(0, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset);
+            GpuMesh.Attribute(3, 4, GpuMesh.GL_UNSIGNED_BYTE, true, STRIDE, offset + 12);
+            GpuMesh.Attribute(1, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset + 16);
             Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
             sent += run.VertexCount;
         }

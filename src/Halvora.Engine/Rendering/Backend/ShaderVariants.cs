@@ -23,7 +23,6 @@ internal sealed class ShaderVariants
 
     private readonly Shader _shader;
     private readonly GpuProgram?[] _programs = new GpuProgram?[MERGED << 1];
-    private readonly List<GpuProgram> _compiled = new();
 
     public ShaderVariants(Shader shader)
     {
@@ -34,8 +33,20 @@ internal sealed class ShaderVariants
     /// <summary>Whether the shader can draw copies merged into one draw (see "MERGED").</summary>
     public bool Merges { get; }
 
-    /// <summary>Every program compiled so far.</summary>
-    public IReadOnlyList<GpuProgram> Compiled => _compiled;
+    /// <summary>Every program compiled so far, in the order of their keys.</summary>
+    public IEnumerable<GpuProgram> Compiled
+    {
+        get
+        {
+            foreach (var p in _programs)
+            {
+                if (p != null)
+                {
+                    yield return p;
+                }
+            }
+        }
+    }
 
     /// <summary>The program for a key: <see cref="Shader.VariantKey"/> bits plus the renderer's switches.</summary>
     public GpuProgram Get(int key)
@@ -45,7 +56,6 @@ internal sealed class ShaderVariants
         {
             p = new GpuProgram(_shader, Defines(_shader, key));
             _programs[key] = p;
-            _compiled.Add(p);
         }
 
         return p;
