@@ -402,7 +402,8 @@ public static class ShipModels
         var far = new ModelKit(SwarmGlow, null);
         for (var side = -1; side <= 1; side += 2)
         {
-            // The barrel as a square rod as wide as the six-sided one, and its root block.
+            // The barrel as a square rod as wide as the six-sided one across its flats, and its root
+            // block (of three tried, the one whose far pictures differed from the full barrels' least).
             far.Paint(SwarmGrey).Box(new Vector3(side * 0.03f, 0f, 0.17f - 0.09f), new Vector3(0.0173f, 0.0173f, 0.18f));
             far.Paint(SwarmGrey).Box(new Vector3(side * 0.03f, 0f, 0.17f - 0.18f), new Vector3(0.03f, 0.03f, 0.03f));
         }
