@@ -386,12 +386,30 @@ public static class ShipModels
         return k.Build("Swarm Turret Head", TurretMaterials);
     }
 
+    /// <summary>
+    /// Distance (in units of a turret at scale 1) beyond which the barrels are drawn as plain boxes: a
+    /// barrel is about two pixels thick there at 720 lines, and thinner beyond, where its six sides and
+    /// collar no longer show. Each class's fleet carries dozens of turrets, drawn twice (shadow and scene).
+    /// </summary>
+    public const float TURRET_BARRELS_DETAIL_DISTANCE = 8f;
+
     private static Model BuildTurretBarrels()
     {
         var k = new ModelKit(SwarmGlow, null);
         k.Gun(new Vector3(0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
         k.Gun(new Vector3(-0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
-        return k.Build("Swarm Turret Barrels", TurretMaterials);
+        var model = k.Build("Swarm Turret Barrels", TurretMaterials);
+        var far = new ModelKit(SwarmGlow, null);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            // The barrel as a square rod as wide as the six-sided one across its flats, and its root
+            // block (of three tried, the one whose far pictures differed from the full barrels' least).
+            far.Paint(SwarmGrey).Box(new Vector3(side * 0.03f, 0f, 0.17f - 0.09f), new Vector3(0.0173f, 0.0173f, 0.18f));
+            far.Paint(SwarmGrey).Box(new Vector3(side * 0.03f, 0f, 0.17f - 0.18f), new Vector3(0.03f, 0.03f, 0.03f));
+        }
+
+        model.Mesh.SetLowDetail(far.Build("Swarm Turret Barrels (far)", TurretMaterials).Mesh, TURRET_BARRELS_DETAIL_DISTANCE);
+        return model;
     }
 
     private sealed record BuiltShip(Model Model, DeckMount[] Mounts);

@@ -63,6 +63,48 @@ public sealed class Mesh
     /// <summary>Radius of the sphere around <see cref="BoundsCenter"/> that holds every vertex.</summary>
     public float BoundsRadius { get; private set; }
 
+    /// <summary>A cheaper version with the same sub-meshes, drawn for copies beyond <see cref="LowDetailDistance"/>; null without one.</summary>
+    public Mesh? LowDetail { get; private set; }
+
+    /// <summary>Distance from the camera, in the mesh's own units (a copy scaled up switches farther out), beyond which <see cref="LowDetail"/> is drawn.</summary>
+    public float LowDetailDistance { get; private set; }
+
+    /// <summary>
+    /// Draws <paramref name="lowDetail"/> for copies farther from the camera than <paramref name="distance"/>
+    /// times their scale, in the main and the shadow pass alike. It needs the same sub-meshes (one material each).
+    /// The renderer switches per copy where it merges copies into one draw (small meshes); a copy drawn
+    /// instanced always shows this mesh.
+    /// </summary>
+    public void SetLowDetail(Mesh lowDetail, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(lowDetail);
+        if (lowDetail == this || lowDetail.SubMeshCount != SubMeshCount || lowDetail.LowDetail != null)
+        {
+            throw new ArgumentException(Name + ": a low-detail version has the same sub-meshes and no low-detail version of its own", nameof(lowDetail));
+        }
+
+        if (!(distance > 0f) || float.IsInfinity(distance))
+        {
+            throw new ArgumentOutOfRangeException(nameof(distance), distance, "a switch distance is above 0");
+        }
+
+        LowDetail = lowDetail;
+        LowDetailDistance = distance;
+    }
+
+    /// <summary>The version to draw for a copy placed by <paramref name="world"/>, seen from <paramref name="viewPosition"/>.</summary>
+    internal Mesh ForView(in Matrix4x4 world, Vector3 viewPosition)
+    {
+        if (LowDetail == null)
+        {
+            return this;
+        }
+
+        var scale2 = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var d2 = Vector3.DistanceSquared(Vector3.Transform(BoundsCenter, world), viewPosition);
+        return d2 > LowDetailDistance * LowDetailDistance * scale2 ? LowDetail : this;
+    }
+
     /// <summary>Backend object (vertex array), created by the renderer on first draw.</summary>
     internal object? Native { get; set; }
 

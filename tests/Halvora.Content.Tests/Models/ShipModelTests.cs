@@ -74,6 +74,21 @@ public class ShipModelTests
         Assert.Empty(ShipModels.DeckTurretHead().Muzzles);
     }
 
+    [Fact]
+    public void FarTurretBarrelsAreHalfTheTrianglesInsideTheFullBarrels()
+    {
+        var full = ShipModels.DeckTurretBarrels().Mesh;
+        var far = full.LowDetail;
+        Assert.NotNull(far);
+        Assert.Equal(ShipModels.TURRET_BARRELS_DETAIL_DISTANCE, full.LowDetailDistance);
+        Assert.Equal(full.SubMeshCount, far.SubMeshCount);
+        Assert.True(far.TriangleCount * 2 <= full.TriangleCount, $"{far.TriangleCount} triangles far, {full.TriangleCount} near");
+        // The far barrels keep the near ones' reach (muzzle to root block) and never stick out of them.
+        Assert.Equal(full.BoundsMin.Z, far.BoundsMin.Z, 3);
+        Assert.Equal(full.BoundsMax.Z, far.BoundsMax.Z, 3);
+        Assert.True(Vector3.Min(far.BoundsMin, full.BoundsMin) == full.BoundsMin && Vector3.Max(far.BoundsMax, full.BoundsMax) == full.BoundsMax, $"{far.BoundsMin}..{far.BoundsMax} outside {full.BoundsMin}..{full.BoundsMax}");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

@@ -7,7 +7,7 @@ namespace Halvora.Content.Tests.Presentation;
 
 /// <summary>
 /// The renderer compiles each game shader with any mix of its declared variants and its own switches
-/// ("SHADOWS", "SOFT_SHADOWS", "FOG") the first time a draw needs that mix: a mix that fails to compile
+/// ("SHADOWS", "SOFT_SHADOWS", "FOG", "MERGED") the first time a draw needs that mix: a mix that fails to compile
 /// would only show in play, when a ship first dissolves in fog. Every mix is compiled here by the real
 /// GL driver in a hidden window (the test run has a virtual display). The window and its GL context are the
 /// process's one native window, so these run on their own, after the parallel tests.
@@ -25,6 +25,9 @@ public sealed unsafe class GameShaderVariantsTests
         new[] { "SHADOWS", "FOG" },
         new[] { "SHADOWS", "SOFT_SHADOWS" },
         new[] { "SHADOWS", "SOFT_SHADOWS", "FOG" },
+        new[] { "MERGED" },
+        new[] { "MERGED", "SHADOWS", "FOG" },
+        new[] { "MERGED", "SHADOWS", "SOFT_SHADOWS", "FOG" },
     };
 
     [Theory]

@@ -56,6 +56,7 @@ public sealed class ShaderVariantTests : IDisposable
     [InlineData("SHADOWS", "_Melt")]
     [InlineData("SOFT_SHADOWS", "_Melt")]
     [InlineData("FOG", "_Melt")]
+    [InlineData("MERGED", "_Melt")]
     [InlineData(" ", "_Melt")]
     public void AVariantNeedsADeclaredPropertyAndANameOfItsOwn(string define, string property)
     {
@@ -83,6 +84,7 @@ public sealed class ShaderVariantTests : IDisposable
     [InlineData(5, "#define MELT\n#define TINT\n")]
     [InlineData(ShaderVariants.SHADOWS | ShaderVariants.SOFT_SHADOWS, "#define SHADOWS\n#define SOFT_SHADOWS\n")]
     [InlineData(2 | ShaderVariants.FOG, "#define SCORCH\n#define FOG\n")]
+    [InlineData(1 | ShaderVariants.MERGED, "#define MELT\n#define MERGED\n")]
     public void AKeyStandsForItsDefines(int key, string defines)
     {
         Assert.Equal(defines, ShaderVariants.Defines(_shader, key));

@@ -2,7 +2,13 @@
 // Lit family: flat lighting from the surface's screen-space slope; one instance matrix per drawn copy.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 3) in vec4 vertexColor;
+#ifdef MERGED
+// Copies the renderer merged into one draw come already placed in world space, with the mesh's own
+// position beside it for the surface patterns.
+layout(location = 1) in vec3 vertexLocal;
+#else
 layout(location = 8) in mat4 instanceTransform;
+#endif
 
 uniform mat4 viewProjection;
 uniform mat4 lightViewProjection;
@@ -17,9 +23,14 @@ out vec4 fragLight;
 
 void main()
 {
+#ifdef MERGED
+    vec4 world = vec4(vertexPosition, 1.0);
+    fragLocal = vertexLocal;
+#else
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragRelative = world.xyz - viewPosition;
     fragLocal = vertexPosition;
+#endif
+    fragRelative = world.xyz - viewPosition;
     fragColor = vertexColor;
 #ifdef SHADOWS
     fragLight = shadowParams.x > 0.5 ? lightViewProjection * world : vec4(0.0);

@@ -35,6 +35,7 @@ internal static unsafe class GlNative
     private const int GL_RENDERER = 0x1F01;
     private const int GL_VERSION = 0x1F02;
     private static delegate* unmanaged<int, byte*> _getString;
+    private static delegate* unmanaged<void> _flush;
     private static bool _loaded;
 
     /// <summary>"renderer; vendor; version" of the current context, for logs and crash reports.</summary>
@@ -101,6 +102,16 @@ internal static unsafe class GlNative
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
     }
 
+    /// <summary>Hands the drawing queued so far to the driver (the software rasteriser starts on it while more is queued).</summary>
+    public static void Flush()
+    {
+        Load();
+        if (_flush != null)
+        {
+            _flush();
+        }
+    }
+
     /// <summary>Makes samples of the depth texture compare against the reference depth, filtered bilinearly.</summary>
     public static void EnableShadowCompare(uint texture)
     {
@@ -144,6 +155,7 @@ internal static unsafe class GlNative
             _bindTexture = (delegate* unmanaged<int, uint, void>)Find(lib, loader, "glBindTexture");
             _texParameteri = (delegate* unmanaged<int, int, int, void>)Find(lib, loader, "glTexParameteri");
             _getString = (delegate* unmanaged<int, byte*>)Find(lib, loader, "glGetString");
+            _flush = (delegate* unmanaged<void>)Find(lib, loader, "glFlush");
             return;
         }
     }

@@ -5,12 +5,15 @@ using Raylib_cs;
 namespace Halvora.Engine.Rendering.Backend;
 
 /// <summary>
-/// Draws a <see cref="DrawQueue"/> with rlgl: shadow map pass, opaque batches (instanced, one draw call
-/// each), transparent items back to front, particles, then 3D labels. What lies outside the view (or
-/// the light's box, for the shadow pass) is skipped. Every copy's matrix of the frame goes to the GPU
-/// in one upload before the first draw, and every particle in another: the software rasteriser has
-/// to finish all queued drawing before a buffer still in use may be written, so one upload per draw
-/// would serialise the frame. Needs the window's GL context; allocates only when new meshes, shaders
+/// Draws a <see cref="DrawQueue"/> with rlgl: shadow map pass, opaque batches, transparent items back to
+/// front, particles, then 3D labels. What lies outside the view (or the light's box, for the shadow pass)
+/// is skipped. Mesa's software vertex stage runs on the submitting thread, and for an instanced draw once
+/// per copy, at a fixed cost each: so the copies of meshes of up to <see cref="MERGE_MAX_VERTICES"/>
+/// vertices are placed in world space here and merged, every opaque copy with one material into one draw
+/// and every shadow caster into one, while larger meshes and shaders without a "MERGED" variant are drawn
+/// instanced. Every copy's matrix and every merged vertex of the frame go to the GPU in one upload each
+/// before the first draw, and every particle in another: the software rasteriser has to finish all queued
+/// drawing before a buffer still in use may be written, so one upload per draw would serialise the frame. Needs the window's GL context; allocates only when new meshes, shaders
 /// or fonts first appear (or a shader variant is first needed), the frame holds more than ever before or
 /// a target changes size.
 /// </summary>
@@ -20,6 +23,10 @@ internal sealed unsafe class GlRenderer : IDisposable
     private const int PARTICLE_BYTES = 3 * PARTICLE_VERTEX_STRIDE;
     // 16-bit indices reach 65,535 vertices: a larger group is drawn in several calls.
     private const int PARTICLES_PER_DRAW = 21845;
+
+    /// <summary>Largest sub-mesh (distinct vertices) whose copies are merged; a larger one is drawn instanced.</summary>
+    internal const int MERGE_MAX_VERTICES = 4096;
+
 
     private readonly uint _particleVao;
     private readonly uint _particleOrder;
@@ -42,6 +49,17 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupDraw = new int[1024];
     private int[] _groupStart = new int[1024];
     private int[] _groupCount = new int[1024];
+    // The shadow casters' merged copies apart from the scene's: the scene's are placed while the shadow
+    // map is rasterised.
+    private readonly MergedGeometry _shadowGeometry = new();
+    private readonly MergedGeometry _sceneGeometry = new();
+    private PassDraw[] _shadowDraws = new PassDraw[512];
+    private PassDraw[] _mainDraws = new PassDraw[512];
+    private int[] _transparentFirstRun = new int[1024];
+    private int[] _transparentRuns = new int[1024];
+    private bool[] _planned = new bool[512];
+    private GpuProgram? _shadowMergedProgram;
+    private Vector3 _viewPosition;
     private readonly List<GpuMesh> _meshes = new();
 
     // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
@@ -51,7 +69,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly List<ShaderVariants> _programs = new();
     private readonly List<RenderTexture> _targets = new();
     private ParticleVertex[] _particleScratch = new ParticleVertex[3 * 32768];
-    private bool[] _particleDrawn = new bool[64];
+    private bool[] _particleDrawn = new bool[1024];
     private GpuProgram? _shadowProgram;
     private uint _shadowFbo;
     private uint _shadowTexture;
@@ -103,6 +121,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// <summary>Vertices sent through the vertex stage in the last frame (all passes, particles as 3 each).</summary>
     public int Vertices { get; private set; }
 
+    /// <summary>Whether copies of small meshes are merged into one draw (off: every batch drawn instanced, for comparison).</summary>
+    internal bool MergeCopies { get; set; } = true;
+
     /// <summary>
     /// Draws the frame into the window's back buffer (inside BeginDrawing/EndDrawing), or into
     /// <paramref name="target"/> at its own size, without render scale or multisampling; a target's
@@ -132,6 +153,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         var shadows = QualitySettings.ShadowsEnabled && light.CastShadows && quality.ShadowDistance > 0f;
         var lightViewProjection = Matrix4x4.Identity;
         queue.SortOpaque(view.Position);
+        _viewPosition = view.Position;
         var batches = queue.Batches;
         EnsureRanges(batches.Count, queue.TransparentCount);
         _instanceCount = 0;
@@ -161,13 +183,24 @@ internal sealed unsafe class GlRenderer : IDisposable
         UploadInstances();
         if (shadows && shadowCasters > 0)
         {
-            RenderShadowMap(queue, lightViewProjection);
+            _shadowGeometry.Clear();
+            var shadowDraws = PlanShadowPass(batches);
+            _shadowGeometry.Upload();
+            RenderShadowMap(queue, lightViewProjection, shadowDraws);
+            // The rasteriser starts on the map now, while the scene below is placed and sent; its first
+            // draw that samples the map waits for what is left of it.
+            GlNative.Flush();
         }
         else
         {
             // Nothing casts inside the light's box: no map to clear, no lookups in the lit shader.
             shadows = false;
         }
+
+        _sceneGeometry.Clear();
+        var mainDraws = PlanMainPass(batches);
+        PlanTransparent(transparent, transparentGroups);
+        _sceneGeometry.Upload();
 
         var scale = target == null ? quality.RenderScale : 1f;
         var tw = width;
@@ -213,21 +246,29 @@ internal sealed unsafe class GlRenderer : IDisposable
             SoftShadows = quality.SoftShadows,
         };
         Rlgl.DisableColorBlend();
-        for (var i = 0; i < batches.Count; i++)
+        for (var d = 0; d < mainDraws; d++)
         {
-            if (_mainCount[i] == 0)
-            {
-                continue;
-            }
-
-            var batch = batches[i];
-            var program = ProgramFor(batch.Material, frame.VariantKey);
+            var draw = _mainDraws[d];
+            var batch = batches[draw.Batch];
+            var merged = draw.Runs > 0;
+            var program = ProgramFor(batch.Material, frame.VariantKey | (merged ? ShaderVariants.MERGED : 0));
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, false);
             SetMaterialUniforms(program, batch.Material);
-            DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, _mainStart[i], _mainCount[i]);
+            if (merged)
+            {
+                DrawMerged(_sceneGeometry, draw.FirstRun, draw.Runs, batch.Material.DoubleSided);
+            }
+            else
+            {
+                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, _mainStart[draw.Batch], _mainCount[draw.Batch]);
+            }
         }
 
+        // The rasteriser starts on the opaque scene while the transparent items, particles and the UI are
+        // queued (without this it only starts at the swap). A second split, after the transparent items,
+        // measured slower: each split stores and reloads every tile.
+        GlNative.Flush();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         for (var g = 0; g < transparentGroups; g++)
@@ -235,11 +276,19 @@ internal sealed unsafe class GlRenderer : IDisposable
             ref readonly var t = ref transparent[_transparentItem[g]];
             var additive = t.Material.BlendMode == EBlendMode.Additive;
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            var program = ProgramFor(t.Material, frame.VariantKey);
+            var merged = _transparentRuns[g] > 0;
+            var program = ProgramFor(t.Material, frame.VariantKey | (merged ? ShaderVariants.MERGED : 0));
             Rlgl.EnableShader(program.Id);
             SetFrameUniforms(program, frame, additive);
             SetMaterialUniforms(program, t.Material);
-            DrawInstances(t.Mesh, t.SubMesh, t.Material, _transparentStart[g], _transparentCount[g]);
+            if (merged)
+            {
+                DrawMerged(_sceneGeometry, _transparentFirstRun[g], _transparentRuns[g], t.Material.DoubleSided);
+            }
+            else
+            {
+                DrawInstances(t.Mesh, t.SubMesh, t.Material, _transparentStart[g], _transparentCount[g]);
+            }
         }
 
         DrawParticles(queue, frame, viewMatrix);
@@ -299,11 +348,18 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
         }
 
+        if (_shadowMergedProgram != null)
+        {
+            Rlgl.UnloadShaderProgram(_shadowMergedProgram.Id);
+        }
+
         _meshes.Clear();
         _programs.Clear();
         Rlgl.UnloadVertexBuffer(_instanceBuffer);
         Rlgl.UnloadVertexBuffer(_particleBuffer);
         Rlgl.UnloadVertexBuffer(_particleOrder);
+        _shadowGeometry.Dispose();
+        _sceneGeometry.Dispose();
         Rlgl.UnloadVertexArray(_particleVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
@@ -396,7 +452,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         return lightView * Projection.Orthographic(2f * radius, 2f * radius, 0f, radius * 4f);
     }
 
-    private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection)
+    private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection, int draws)
     {
         var size = QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution);
         if (size != _shadowSize)
@@ -413,21 +469,35 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         _shadowProgram ??= new GpuProgram(Shaders.ShadowCaster);
+        _shadowMergedProgram ??= new GpuProgram(Shaders.ShadowCaster, "#define MERGED\n");
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(_shadowProgram.Id);
-        Rlgl.SetUniformMatrix(_shadowProgram.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
+        var lightMatrix = Matrix4x4.Transpose(lightViewProjection);
         var batches = queue.Batches;
-        for (var i = 0; i < batches.Count; i++)
+        uint current = 0;
+        for (var d = 0; d < draws; d++)
         {
-            if (_shadowCount[i] > 0)
+            var draw = _shadowDraws[d];
+            var b = batches[draw.Batch];
+            var program = draw.Runs > 0 ? _shadowMergedProgram : _shadowProgram;
+            if (program.Id != current)
             {
-                var b = batches[i];
-                DrawInstances(b.Mesh, b.SubMesh, b.Material, _shadowStart[i], _shadowCount[i]);
+                current = program.Id;
+                Rlgl.EnableShader(program.Id);
+                Rlgl.SetUniformMatrix(program.LightViewProjection, lightMatrix);
+            }
+
+            if (draw.Runs > 0)
+            {
+                DrawMerged(_shadowGeometry, draw.FirstRun, draw.Runs, b.Material.DoubleSided);
+            }
+            else
+            {
+                DrawInstances(b.Mesh, b.SubMesh, b.Material, _shadowStart[draw.Batch], _shadowCount[draw.Batch]);
             }
         }
 
@@ -465,9 +535,10 @@ internal sealed unsafe class GlRenderer : IDisposable
     }
 
     // The program of the material's shader that leaves out what neither the material nor this frame uses.
-    private GpuProgram ProgramFor(Material material, int frameKey)
+    private GpuProgram ProgramFor(Material material, int frameKey) => VariantsOf(material.Shader).Get(material.Shader.VariantKey(material) | frameKey);
+
+    private ShaderVariants VariantsOf(Shader shader)
     {
-        var shader = material.Shader;
         if (shader.Native is not ShaderVariants variants)
         {
             variants = new ShaderVariants(shader);
@@ -475,7 +546,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             _programs.Add(variants);
         }
 
-        return variants.Get(shader.VariantKey(material) | frameKey);
+        return variants;
     }
 
     private void UploadAhead()
@@ -516,6 +587,14 @@ internal sealed unsafe class GlRenderer : IDisposable
             _mainCount = new int[n];
         }
 
+        if (_mainDraws.Length < batches)
+        {
+            var n = Math.Max(batches, 2 * _mainDraws.Length);
+            _shadowDraws = new PassDraw[n];
+            _mainDraws = new PassDraw[n];
+            _planned = new bool[n];
+        }
+
         if (_transparentStart.Length < transparent)
         {
             var n = Math.Max(transparent, 2 * _transparentStart.Length);
@@ -523,6 +602,8 @@ internal sealed unsafe class GlRenderer : IDisposable
             _transparentCount = new int[n];
             _transparentItem = new int[n];
             _transparentDrawn = new bool[n];
+            _transparentFirstRun = new int[n];
+            _transparentRuns = new int[n];
         }
     }
 
@@ -591,6 +672,152 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         return _instanceCount - start;
+    }
+
+    // Whether the copies of a sub-mesh drawn with a material go into a merged draw.
+    private bool Merges(Mesh mesh, int subMesh, Material material) => MergesGeometry(mesh, subMesh) && VariantsOf(material.Shader).Merges;
+
+    // Copies merge when the sub-mesh, and its low-detail version if any, is indexed and small enough.
+    private bool MergesGeometry(Mesh mesh, int subMesh)
+    {
+        var gpu = MeshFor(mesh);
+        return MergeCopies && gpu.Indexed && gpu.VertexCounts[subMesh] <= MERGE_MAX_VERTICES
+            && (mesh.LowDetail == null || MergesGeometry(mesh.LowDetail, subMesh));
+    }
+
+    // Shadow casters need no material: every mergeable one goes into one draw, those of double-sided
+    // materials into a second (drawn without back-face culling); the rest stay instanced, batch by batch.
+    private int PlanShadowPass(List<DrawQueue.Batch> batches)
+    {
+        var draws = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var doubleSided = pass == 1;
+            var first = _shadowGeometry.BeginGroup();
+            var anyBatch = -1;
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (_shadowCount[i] == 0 || b.Material.DoubleSided != doubleSided)
+                {
+                    continue;
+                }
+
+                if (MergesGeometry(b.Mesh, b.SubMesh))
+                {
+                    AppendCopies(_shadowGeometry, b.Mesh, b.SubMesh, _shadowStart[i], _shadowCount[i]);
+                    anyBatch = i;
+                }
+                else
+                {
+                    _shadowDraws[draws++] = new PassDraw(i, 0, 0);
+                }
+            }
+
+            var runs = _shadowGeometry.EndGroup(first);
+            if (runs > 0)
+            {
+                _shadowDraws[draws++] = new PassDraw(anyBatch, first, runs);
+            }
+        }
+
+        return draws;
+    }
+
+    // One draw per material for every mergeable copy that uses it, at the place of its nearest batch in
+    // the near-to-far order; batches that cannot merge are drawn instanced in their place.
+    private int PlanMainPass(List<DrawQueue.Batch> batches)
+    {
+        Array.Clear(_planned, 0, batches.Count);
+        var draws = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            if (_planned[i] || _mainCount[i] == 0)
+            {
+                continue;
+            }
+
+            var b = batches[i];
+            if (!Merges(b.Mesh, b.SubMesh, b.Material))
+            {
+                _mainDraws[draws++] = new PassDraw(i, 0, 0);
+                continue;
+            }
+
+            var first = _sceneGeometry.BeginGroup();
+            for (var j = i; j < batches.Count; j++)
+            {
+                var other = batches[j];
+                if (_planned[j] || _mainCount[j] == 0 || other.Material != b.Material || !Merges(other.Mesh, other.SubMesh, other.Material))
+                {
+                    continue;
+                }
+
+                _planned[j] = true;
+                AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j], _mainCount[j]);
+            }
+
+            _mainDraws[draws++] = new PassDraw(i, first, _sceneGeometry.EndGroup(first));
+        }
+
+        return draws;
+    }
+
+    // A transparent group (copies of one mesh and material, already in drawing order) merged into one draw.
+    private void PlanTransparent(ReadOnlySpan<DrawQueue.TransparentItem> items, int groups)
+    {
+        for (var g = 0; g < groups; g++)
+        {
+            ref readonly var t = ref items[_transparentItem[g]];
+            _transparentRuns[g] = 0;
+            if (!Merges(t.Mesh, t.SubMesh, t.Material))
+            {
+                continue;
+            }
+
+            _transparentFirstRun[g] = _sceneGeometry.BeginGroup();
+            AppendCopies(_sceneGeometry, t.Mesh, t.SubMesh, _transparentStart[g], _transparentCount[g]);
+            _transparentRuns[g] = _sceneGeometry.EndGroup(_transparentFirstRun[g]);
+        }
+    }
+
+    // Copies of a mesh with a low-detail version take the one their distance from the camera calls for.
+    private void AppendCopies(MergedGeometry geometry, Mesh mesh, int subMesh, int start, int count)
+    {
+        if (mesh.LowDetail == null)
+        {
+            AppendCopies(geometry, MeshFor(mesh), subMesh, _frameInstances.AsSpan(start, count));
+            return;
+        }
+
+        for (var c = start; c < start + count; c++)
+        {
+            AppendCopies(geometry, MeshFor(mesh.ForView(_frameInstances[c], _viewPosition)), subMesh, _frameInstances.AsSpan(c, 1));
+        }
+    }
+
+    private static void AppendCopies(MergedGeometry geometry, GpuMesh gpu, int subMesh, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        var vertices = gpu.VertexCounts[subMesh];
+        geometry.Append(
+            gpu.Corners.AsSpan(gpu.FirstVertex[subMesh], vertices),
+            gpu.Indices.AsSpan(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh]),
+            worlds);
+    }
+
+    private void DrawMerged(MergedGeometry geometry, int first, int count, bool doubleSided)
+    {
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Vertices += geometry.Draw(first, count);
+        DrawCalls += count;
+        if (doubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     private void UploadInstances()
@@ -778,6 +1005,9 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.SetVertexAttribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
         Rlgl.EnableVertexAttribute(9);
     }
+
+    // One draw of a pass: batch `Batch` instanced (no runs), or merged runs drawn with its material.
+    private readonly record struct PassDraw(int Batch, int FirstRun, int Runs);
 
     [StructLayout(LayoutKind.Sequential)]
     private readonly record struct ParticleVertex(Vector2 Corner, Vector4 CenterSize, Vector4 Color);

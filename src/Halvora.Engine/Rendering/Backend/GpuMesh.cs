@@ -73,6 +73,20 @@ internal sealed unsafe class GpuMesh
         }
 
         Indexed = indexed;
+        FirstVertex = firstVertex;
+        if (indexed)
+        {
+            // Kept for the copies the renderer places on the processor and merges into one draw.
+            Corners = new Corner[next];
+            for (var i = 0; i < next; i++)
+            {
+                var v = vertices.AsSpan(i * STRIDE, STRIDE);
+                Corners[i] = new Corner(MemoryMarshal.Read<Vector3>(v), MemoryMarshal.Read<uint>(v[12..]));
+            }
+
+            Indices = indices;
+        }
+
         fixed (byte* p = vertices)
         {
             Vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, next) * STRIDE, false);
@@ -95,10 +109,8 @@ internal sealed unsafe class GpuMesh
             Vaos[s] = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(Vaos[s]);
             Rlgl.EnableVertexBuffer(Vbo);
-            Rlgl.SetVertexAttribute(0, 3, GL_FLOAT, false, STRIDE, start);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 12);
-            Rlgl.EnableVertexAttribute(3);
+            Attribute(0, 3, GL_FLOAT, false, STRIDE, start);
+            Attribute(3, 4, GL_UNSIGNED_BYTE, true, STRIDE, start + 12);
             if (indexed)
             {
                 Rlgl.EnableVertexBufferElement(Ebo);
@@ -126,7 +138,23 @@ internal sealed unsafe class GpuMesh
 
     public int[] IndexStarts { get; }
 
+    /// <summary>The first of each sub-mesh's vertices.</summary>
+    public int[] FirstVertex { get; }
+
+    /// <summary>The distinct vertices, sub-mesh after sub-mesh; empty when the mesh is drawn unindexed.</summary>
+    public Corner[] Corners { get; } = Array.Empty<Corner>();
+
+    /// <summary>Each sub-mesh's indices, counted from its first vertex; empty when unindexed.</summary>
+    public ushort[] Indices { get; } = Array.Empty<ushort>();
+
     public int[] IndexCounts { get; }
+
+    /// <summary>Points attribute <paramref name="index"/> of the bound vertex array into the bound buffer and switches it on.</summary>
+    public static void Attribute(uint index, int size, int type, bool normalized, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(index, size, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute(index);
+    }
 
     /// <summary>Attributes 8..11: one row-vector matrix per instance (read as the transposed GLSL mat4), from matrix <paramref name="start"/> on.</summary>
     public static void BindInstanceMatrix(uint instanceBuffer, int start)
@@ -139,6 +167,9 @@ internal sealed unsafe class GpuMesh
             Rlgl.SetVertexAttributeDivisor(8 + i, 1);
         }
     }
+
+    /// <summary>One distinct vertex: position in the mesh's space and RGBA8 colour.</summary>
+    internal readonly record struct Corner(Vector3 Position, uint Color);
 
     private static uint PackColor(Vector4 color)
     {

@@ -6,21 +6,32 @@ namespace Halvora.Engine.Rendering.Backend;
 /// The compiled programs of one shader, one per combination of its declared variants and the renderer's
 /// own switches, each compiled the first time a draw needs it. The renderer's switches are defines too:
 /// "SHADOWS" while the shadow map is drawn this frame, "SOFT_SHADOWS" where the quality level filters its
-/// edges wider, "FOG" while fog is computed.
+/// edges wider, "FOG" while fog is computed, "MERGED" for copies the renderer has already placed in world
+/// space and merged into one draw (position at location 0 in world space, the mesh's own position at
+/// location 1, no instance matrix). A shader whose vertex code has no "#ifdef MERGED" block is always
+/// drawn instanced.
 /// </summary>
 internal sealed class ShaderVariants
 {
     public const int SHADOWS = 1 << Shader.MAX_VARIANTS;
     public const int SOFT_SHADOWS = SHADOWS << 1;
     public const int FOG = SHADOWS << 2;
+    public const int MERGED = SHADOWS << 3;
 
     /// <summary>The renderer's own switches, in the order of their key bits.</summary>
-    internal static readonly string[] EngineDefines = { "SHADOWS", "SOFT_SHADOWS", "FOG" };
+    internal static readonly string[] EngineDefines = { "SHADOWS", "SOFT_SHADOWS", "FOG", "MERGED" };
 
     private readonly Shader _shader;
-    private readonly GpuProgram?[] _programs = new GpuProgram?[FOG << 1];
+    private readonly GpuProgram?[] _programs = new GpuProgram?[MERGED << 1];
 
-    public ShaderVariants(Shader shader) => _shader = shader;
+    public ShaderVariants(Shader shader)
+    {
+        _shader = shader;
+        Merges = shader.VertexSource.Contains("#ifdef MERGED", StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether the shader can draw copies merged into one draw (see "MERGED").</summary>
+    public bool Merges { get; }
 
     /// <summary>Every program compiled so far, in the order of their keys.</summary>
     public IEnumerable<GpuProgram> Compiled

@@ -1,0 +1,235 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Halvora.Engine.Rendering.Backend;
+
+/// <summary>
+/// Copies of small meshes placed in world space on the processor and laid end to end, so that many copies
+/// go through Mesa's software vertex stage in one draw instead of one pass per copy of an instanced draw.
+/// A frame's vertices and 16-bit indices are gathered in grown arrays (steady drawing allocates nothing),
+/// sent in one upload, and cut into runs, one draw call each, whose indices count from the run's first
+/// vertex. Vertex layout: world position (location 0), RGBA8 colour (3), the mesh's own position (1).
+/// </summary>
+internal sealed unsafe class MergedGeometry : IDisposable
+{
+    public const int STRIDE = 28;
+
+    /// <summary>Most vertices one run holds: what 16-bit indices reach.</summary>
+    public const int MAX_RUN_VERTICES = 65536;
+
+    // Room for a small fleet's frame from the start (about 1.2 MB), so that play rarely grows them.
+    private Vertex[] _vertices = new Vertex[1 << 15];
+    private ushort[] _indices = new ushort[1 << 17];
+    private Run[] _runs = new Run[64];
+    private int _runVertexStart;
+    private int _runIndexStart;
+    private uint _vao;
+    private uint _vertexBuffer;
+    private uint _indexBuffer;
+    private int _vertexCapacity;
+    private int _indexCapacity;
+
+    public int VertexCount { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    public int RunCount { get; private set; }
+
+    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, IndexCount);
+
+    public ReadOnlySpan<Run> Runs => _runs.AsSpan(0, RunCount);
+
+    /// <summary>Starts a new frame, keeping the storage.</summary>
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+        RunCount = 0;
+        OpenRun();
+    }
+
+    /// <summary>Starts a group of copies drawn together; returns its first run.</summary>
+    public int BeginGroup()
+    {
+        CloseRun();
+        return RunCount;
+    }
+
+    /// <summary>Ends the group begun at run <paramref name="first"/>; returns its number of runs (0 when it holds nothing).</summary>
+    public int EndGroup(int first)
+    {
+        CloseRun();
+        return RunCount - first;
+    }
+
+    /// <summary>
+    /// Appends a copy of the indexed vertices <paramref name="corners"/> (triangles <paramref name="order"/>,
+    /// counted from the first corner) for each matrix of <paramref name="worlds"/>, in the open run, or in
+    /// a new one once the run's indices would no longer reach.
+    /// </summary>
+    public void Append(ReadOnlySpan<GpuMesh.Corner> corners, ReadOnlySpan<ushort> order, ReadOnlySpan<Matrix4x4> worlds)
+    {
+        if (corners.Length > MAX_RUN_VERTICES)
+        {
+            throw new ArgumentException("a copy larger than one run", nameof(corners));
+        }
+
+        var vertices = corners.Length * worlds.Length;
+        if (_vertices.Length < VertexCount + vertices)
+        {
+            Array.Resize(ref _vertices, Math.Max(VertexCount + vertices, 2 * _vertices.Length));
+        }
+
+        var indices = order.Length * worlds.Length;
+        if (_indices.Length < IndexCount + indices)
+        {
+            Array.Resize(ref _indices, Math.Max(IndexCount + indices, 2 * _indices.Length));
+        }
+
+        ref var dst = ref MemoryMarshal.GetArrayDataReference(_vertices);
+        ref var idx = ref MemoryMarshal.GetArrayDataReference(_indices);
+        for (var c = 0; c < worlds.Length; c++)
+        {
+            if (VertexCount - _runVertexStart + corners.Length > MAX_RUN_VERTICES)
+            {
+                CloseRun();
+            }
+
+            // Row-vector transform, the same sum the vertex shader forms from the instance matrix.
+            ref readonly var m = ref worlds[c];
+            var r0 = new Vector4(m.M11, m.M12, m.M13, 0f);
+            var r1 = new Vector4(m.M21, m.M22, m.M23, 0f);
+            var r2 = new Vector4(m.M31, m.M32, m.M33, 0f);
+            var r3 = new Vector4(m.M41, m.M42, m.M43, 0f);
+            var offset = VertexCount - _runVertexStart;
+            for (var v = 0; v < corners.Length; v++)
+            {
+                var p = corners[v].Position;
+                var w = r0 * p.X + r1 * p.Y + r2 * p.Z + r3;
+                Unsafe.Add(ref dst, VertexCount++) = new Vertex(new Vector3(w.X, w.Y, w.Z), corners[v].Color, p);
+            }
+
+            for (var i = 0; i < order.Length; i++)
+            {
+                Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i]);
+            }
+        }
+    }
+
+    /// <summary>Sends the frame's vertices and indices to the GPU (buffers made, or grown, as needed).</summary>
+    public void Upload()
+    {
+        CloseRun();
+        if (_vao == 0)
+        {
+            _vao = Rlgl.LoadVertexArray();
+        }
+
+        Rlgl.EnableVertexArray(_vao);
+        if (VertexCount > _vertexCapacity)
+        {
+            if (_vertexBuffer != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_vertexBuffer);
+            }
+
+            _vertexCapacity = Math.Max(VertexCount, _vertices.Length);
+            _vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertexCapacity * STRIDE, true);
+        }
+
+        if (IndexCount > _indexCapacity)
+        {
+            if (_indexBuffer != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_indexBuffer);
+            }
+
+            // Made while the vertex array is bound, which keeps it as its index buffer.
+            _indexCapacity = Math.Max(IndexCount, _indices.Length);
+            _indexBuffer = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
+        }
+
+        if (IndexCount > 0)
+        {
+            fixed (Vertex* p = _vertices)
+            {
+                Rlgl.UpdateVertexBuffer(_vertexBuffer, p, VertexCount * STRIDE, 0);
+            }
+
+            fixed (ushort* p = _indices)
+            {
+                Rlgl.UpdateVertexBufferElements(_indexBuffer, p, IndexCount * sizeof(ushort), 0);
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Draws runs <paramref name="first"/> on with the bound program; returns the vertices sent.</summary>
+    public int Draw(int first, int count)
+    {
+        var sent = 0;
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.EnableVertexBuffer(_vertexBuffer);
+        for (var r = first; r < first + count; r++)
+        {
+            var run = _runs[r];
+            var offset = run.VertexStart * STRIDE;
+            GpuMesh.Attribute(0, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset);
+            GpuMesh.Attribute(3, 4, GpuMesh.GL_UNSIGNED_BYTE, true, STRIDE, offset + 12);
+            GpuMesh.Attribute(1, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset + 16);
+            Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
+            sent += run.VertexCount;
+        }
+
+        Rlgl.DisableVertexArray();
+        return sent;
+    }
+
+    public void Dispose()
+    {
+        if (_vao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vertexBuffer);
+            Rlgl.UnloadVertexBuffer(_indexBuffer);
+            Rlgl.UnloadVertexArray(_vao);
+            _vao = 0;
+            _vertexBuffer = 0;
+            _indexBuffer = 0;
+            _vertexCapacity = 0;
+            _indexCapacity = 0;
+        }
+    }
+
+    private void OpenRun()
+    {
+        _runVertexStart = VertexCount;
+        _runIndexStart = IndexCount;
+    }
+
+    private void CloseRun()
+    {
+        if (IndexCount > _runIndexStart)
+        {
+            if (RunCount == _runs.Length)
+            {
+                Array.Resize(ref _runs, 2 * _runs.Length);
+            }
+
+            _runs[RunCount++] = new Run(_runVertexStart, VertexCount - _runVertexStart, _runIndexStart, IndexCount - _runIndexStart);
+        }
+
+        OpenRun();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal readonly record struct Vertex(Vector3 World, uint Color, Vector3 Local);
+
+    /// <summary>A stretch of vertices and the indices into it (counted from its first vertex) that one draw call sends.</summary>
+    internal readonly record struct Run(int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+}

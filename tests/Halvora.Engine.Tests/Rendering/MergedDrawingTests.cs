@@ -1,0 +1,202 @@
+using System.Numerics;
+using Halvora.Engine.Rendering;
+using Halvora.Engine.Rendering.Backend;
+using Raylib_cs;
+using Material = Halvora.Engine.Rendering.Material;
+using Shader = Halvora.Engine.Rendering.Shader;
+
+namespace Halvora.Engine.Tests.Rendering;
+
+/// <summary>
+/// Copies merged into one draw (placed in world space on the processor) must show exactly what the same
+/// copies drawn instanced show: position, turn, scale and mirroring, colour, the mesh's own position the
+/// surface patterns read, back faces, shadows cast into the map and received, draw order of transparent
+/// copies, and a batch too large for one draw's 16-bit indices. Drawn by the real GL driver into a camera
+/// texture in a hidden window; the window is the process's one native window, so these run alone.
+/// </summary>
+[Collection(RunsAlone.NAME)]
+public sealed unsafe class MergedDrawingTests
+{
+    private const int SIZE = 96;
+
+    // Colour from the vertex colour and the mesh's own position, darkened where the shadow map says so.
+    private const string VERTEX = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        #ifdef MERGED
+        layout(location = 1) in vec3 vertexLocal;
+        #else
+        layout(location = 8) in mat4 instanceTransform;
+        #endif
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        out vec3 local;
+        out vec4 tint;
+        out vec4 lightPos;
+        void main()
+        {
+        #ifdef MERGED
+            vec4 world = vec4(vertexPosition, 1.0);
+            local = vertexLocal;
+        #else
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            local = vertexPosition;
+        #endif
+            tint = vertexColor;
+            lightPos = lightViewProjection * world;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FRAGMENT = """
+        #version 330
+        in vec3 local;
+        in vec4 tint;
+        in vec4 lightPos;
+        uniform sampler2DShadow shadowMap;
+        uniform vec2 shadowParams;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            float lit = 1.0;
+        #ifdef SHADOWS
+            vec3 p = lightPos.xyz / lightPos.w * 0.5 + 0.5;
+            if (shadowParams.x > 0.5 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                lit = 0.4 + 0.6 * texture(shadowMap, vec3(p.xy, p.z - 0.004));
+        #endif
+            vec3 c = mix(tint.rgb, clamp(local + 0.5, 0.0, 1.0), 0.5) * _Color.rgb * lit;
+            finalColor = vec4(c, _Color.a);
+        }
+        """;
+
+    private static readonly Vector4 _black = new(0f, 0f, 0f, 1f);
+
+    // Looking down along +Z from 12 units before the origin, the light from above and behind.
+    private static readonly ViewParameters _view = new(new Vector3(0f, 1f, -12f), Quaternion.CreateFromYawPitchRoll(0f, 0.08f, 0f), 60f, 0.1f, 100f, _black);
+
+    [Theory]
+    [InlineData("mixed copies", false)]
+    [InlineData("transparent", false)]
+    [InlineData("beyond one draw", true)]
+    public void MergedCopiesShowWhatInstancedCopiesShow(string scene, bool split)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(SIZE, SIZE, "merged");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no GL context (the tests need a display: tools/test.sh gives them one)");
+            var queue = Build(scene);
+            var instanced = Draw(queue, merge: false, out var instancedDraws);
+            var merged = Draw(queue, merge: true, out var mergedDraws);
+
+            // Merging saves draws, except where one batch's copies need a second draw for their indices.
+            Assert.True(split ? mergedDraws == instancedDraws + 1 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
+            var shown = instanced.Count(p => p != 0xFF000000u);
+            Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
+            var wrong = new List<string>();
+            for (var i = 0; i < instanced.Length; i++)
+            {
+                if (!Close(instanced[i], merged[i]))
+                {
+                    wrong.Add($"({i % SIZE},{i / SIZE}) {merged[i]:X8} not {instanced[i]:X8}");
+                }
+            }
+
+            // The processor's and the vertex stage's sums may round apart by a bit: a pixel on an edge may
+            // fall to the other side, nothing more.
+            Assert.True(wrong.Count <= SIZE * SIZE / 500, wrong.Count + " pixels differ: " + string.Join("; ", wrong.Take(10)));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static DrawQueue Build(string scene)
+    {
+        var shader = new Shader("Test/MergedPattern", VERTEX, FRAGMENT).DeclareProperty("_Color", Vector4.One);
+        var box = new MeshBuilder().Color(0.9f, 0.2f, 0.1f).Box(Vector3.Zero, Vector3.One).Build("Test Box");
+        var plank = new MeshBuilder().Color(0.1f, 0.7f, 0.9f).Box(Vector3.Zero, new Vector3(2f, 0.2f, 0.6f)).Color(0.9f, 0.9f, 0.2f).Box(new Vector3(0f, 0.2f, 0f), new Vector3(0.4f, 0.2f, 0.4f)).Build("Test Plank");
+        var deck = new MeshBuilder().Color(0.6f, 0.6f, 0.6f).Box(Vector3.Zero, new Vector3(30f, 0.2f, 30f)).Build("Test Deck");
+        var solid = new Material(shader, "Solid");
+        var tinted = new Material(shader, "Tinted");
+        tinted.SetColor("_Color", new Vector4(0.5f, 1f, 0.7f, 1f));
+        var twoSided = new Material(shader, "Two-sided") { DoubleSided = true };
+        var glass = new Material(shader, "Glass") { BlendMode = EBlendMode.Alpha, CastShadows = false };
+        glass.SetColor("_Color", new Vector4(1f, 1f, 1f, 0.5f));
+        var queue = new DrawQueue();
+        queue.Submit(deck, 0, solid, Matrix4x4.CreateTranslation(0f, -2f, 8f));
+        var random = new System.Random(7);
+        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        Matrix4x4 Placed(float scale) =>
+            Matrix4x4.CreateScale(scale * R(0.5f, 1.2f), scale * R(0.5f, 1.2f), scale * R(0.5f, 1.2f))
+            * Matrix4x4.CreateFromYawPitchRoll(R(-3f, 3f), R(-1f, 1f), R(-1f, 1f))
+            * Matrix4x4.CreateTranslation(R(-7f, 7f), R(-1.5f, 4f), R(0f, 14f));
+        switch (scene)
+        {
+            case "mixed copies":
+                for (var i = 0; i < 40; i++)
+                {
+                    queue.Submit(box, 0, i % 2 == 0 ? solid : tinted, Placed(1f));
+                    queue.Submit(plank, 0, solid, Placed(1f));
+                }
+
+                // Mirrored copies wind their triangles the other way round; back faces of a two-sided one show.
+                queue.Submit(plank, 0, solid, Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(-3f, 0f, 2f));
+                queue.Submit(box, 0, twoSided, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 0f, -9.5f));
+                queue.Submit(box, 0, twoSided, Matrix4x4.CreateTranslation(3f, 0f, 3f));
+                break;
+            case "transparent":
+                for (var i = 0; i < 30; i++)
+                {
+                    queue.Submit(box, 0, solid, Placed(0.8f));
+                    queue.Submit(box, 0, glass, Placed(1.5f));
+                }
+
+                break;
+            default:
+                // 9,000 boxes of 8 corners: more vertices than one draw's 16-bit indices reach.
+                for (var i = 0; i < 9000; i++)
+                {
+                    queue.Submit(box, 0, tinted, Matrix4x4.CreateScale(0.1f) * Matrix4x4.CreateTranslation(-6f + i % 100 * 0.12f, -1.5f + i / 100 * 0.07f, 4f));
+                }
+
+                break;
+        }
+
+        return queue;
+    }
+
+    private static uint[] Draw(DrawQueue queue, bool merge, out int draws)
+    {
+        var target = new RenderTexture(SIZE, SIZE);
+        using var renderer = new GlRenderer { MergeCopies = merge };
+        renderer.Render(queue, _view, new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true), SIZE, SIZE, target);
+        draws = renderer.DrawCalls;
+        var data = (uint*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            return new ReadOnlySpan<uint>(data, SIZE * SIZE).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    private static bool Close(uint a, uint b)
+    {
+        for (var shift = 0; shift < 32; shift += 8)
+        {
+            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > 2)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
