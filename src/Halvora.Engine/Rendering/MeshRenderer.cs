@@ -66,6 +66,10 @@ public sealed class MeshRenderer : Component
         if (mesh != null)
         {
             RenderWorld.WillDraw(mesh);
+            if (mesh.LowDetail != null)
+            {
+                RenderWorld.WillDraw(mesh.LowDetail);
+            }
         }
     }
 

@@ -34,9 +34,10 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int _instanceCapacity;
     private uint _particleBuffer;
     private int _particleCapacity;
-    // The ranges are sized for the busy station (the draw queue's room), the particle scratch below for
-    // a full fleet of the big classes: grown in play, they would reach their peak only once the run has.
-    private Matrix4x4[] _frameInstances = new Matrix4x4[1024];
+    // The ranges are sized for the busy station (the draw queue's room), the copies and the particle
+    // scratch below for a full fleet of the big classes: grown in play, they would reach their peak only
+    // once the run has (the copies about 2,900 a frame, the particles 32,768).
+    private Matrix4x4[] _frameInstances = new Matrix4x4[4096];
     private int _instanceCount;
     private int[] _shadowStart = new int[512];
     private int[] _shadowCount = new int[512];

@@ -19,9 +19,10 @@ internal sealed unsafe class MergedGeometry : IDisposable
     /// <summary>Most vertices one run holds: what 16-bit indices reach.</summary>
     public const int MAX_RUN_VERTICES = 65536;
 
-    // Room for a small fleet's frame from the start (about 1.2 MB), so that play rarely grows them.
-    private Vertex[] _vertices = new Vertex[1 << 15];
-    private ushort[] _indices = new ushort[1 << 17];
+    // Room for a full fleet of the big classes from the start (about 2.3 MB), so that play does not grow
+    // them (a small fleet's 1.2 MB were outgrown two seconds into such a run).
+    private Vertex[] _vertices = new Vertex[1 << 16];
+    private ushort[] _indices = new ushort[1 << 18];
     private Run[] _runs = new Run[64];
     private int _runVertexStart;
     private int _runIndexStart;
