@@ -35,7 +35,6 @@ public sealed class FrenzyManager : Component, IGameInitializer
     private readonly Timer _delayTimer = new();
     private float _value;
 
-    /// <summary>The score multiplier every award is multiplied by: 1, 2 or 3.</summary>
     /// <summary>The score multiplier of one engine context.</summary>
     private sealed class State
     {
@@ -44,6 +43,7 @@ public sealed class FrenzyManager : Component, IGameInitializer
 
     private static State S => EngineContext.Current.Services.GetOrAdd<State>();
 
+    /// <summary>The score multiplier every award is multiplied by: 1, 2 or 3.</summary>
     public static int Multiplier { get => S.Multiplier; private set => S.Multiplier = value; }
 
     /// <summary>The meter, 0 to 20.</summary>

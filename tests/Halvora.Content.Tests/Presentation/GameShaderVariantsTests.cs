@@ -1,5 +1,6 @@
 using System.Text;
 using Halvora.Content.Presentation;
+using Halvora.TestSupport;
 using Raylib_cs;
 using EngineShader = Halvora.Engine.Rendering.Shader;
 
@@ -39,44 +40,34 @@ public sealed unsafe class GameShaderVariantsTests
         Assert.Equal(variants, shader.Variants.Count);
         lock (_window)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, "variants");
-            try
+            using var window = new HiddenGlWindow(64, 64, "variants");
+            var failed = new List<string>();
+            for (var key = 0; key < 1 << variants; key++)
             {
-                Assert.True(Raylib.IsWindowReady(), "no GL context (the tests need a display: tools/test.sh gives them one)");
-                var failed = new List<string>();
-                for (var key = 0; key < 1 << variants; key++)
+                foreach (var switches in _engineSwitches)
                 {
-                    foreach (var switches in _engineSwitches)
+                    var defines = new StringBuilder();
+                    for (var i = 0; i < variants; i++)
                     {
-                        var defines = new StringBuilder();
-                        for (var i = 0; i < variants; i++)
+                        if ((key & (1 << i)) != 0)
                         {
-                            if ((key & (1 << i)) != 0)
-                            {
-                                defines.Append("#define ").Append(shader.Variants[i].Define).Append('\n');
-                            }
-                        }
-
-                        foreach (var s in switches)
-                        {
-                            defines.Append("#define ").Append(s).Append('\n');
-                        }
-
-                        if (!Compiles(shader, defines.ToString()))
-                        {
-                            failed.Add(defines.ToString().Replace('\n', ' '));
+                            defines.Append("#define ").Append(shader.Variants[i].Define).Append('\n');
                         }
                     }
-                }
 
-                Assert.Empty(failed);
+                    foreach (var s in switches)
+                    {
+                        defines.Append("#define ").Append(s).Append('\n');
+                    }
+
+                    if (!Compiles(shader, defines.ToString()))
+                    {
+                        failed.Add(defines.ToString().Replace('\n', ' '));
+                    }
+                }
             }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+
+            Assert.Empty(failed);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Rendering.Backend;
+using Halvora.TestSupport;
 using Raylib_cs;
 using Material = Halvora.Engine.Rendering.Material;
 using Shader = Halvora.Engine.Rendering.Shader;
@@ -82,37 +83,27 @@ public sealed unsafe class MergedDrawingTests
     [InlineData("beyond one draw", true)]
     public void MergedCopiesShowWhatInstancedCopiesShow(string scene, bool split)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(SIZE, SIZE, "merged");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "no GL context (the tests need a display: tools/test.sh gives them one)");
-            var queue = Build(scene);
-            var instanced = Draw(queue, merge: false, out var instancedDraws);
-            var merged = Draw(queue, merge: true, out var mergedDraws);
+        using var window = new HiddenGlWindow(SIZE, SIZE, "merged");
+        var queue = Build(scene);
+        var instanced = Draw(queue, merge: false, out var instancedDraws);
+        var merged = Draw(queue, merge: true, out var mergedDraws);
 
-            // Merging saves draws, except where one batch's copies need a second draw for their indices.
-            Assert.True(split ? mergedDraws == instancedDraws + 1 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
-            var shown = instanced.Count(p => p != 0xFF000000u);
-            Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
-            var wrong = new List<string>();
-            for (var i = 0; i < instanced.Length; i++)
+        // Merging saves draws, except where one batch's copies need a second draw for their indices.
+        Assert.True(split ? mergedDraws == instancedDraws + 1 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
+        var shown = instanced.Count(p => p != 0xFF000000u);
+        Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
+        var wrong = new List<string>();
+        for (var i = 0; i < instanced.Length; i++)
+        {
+            if (!Close(instanced[i], merged[i]))
             {
-                if (!Close(instanced[i], merged[i]))
-                {
-                    wrong.Add($"({i % SIZE},{i / SIZE}) {merged[i]:X8} not {instanced[i]:X8}");
-                }
+                wrong.Add($"({i % SIZE},{i / SIZE}) {merged[i]:X8} not {instanced[i]:X8}");
             }
+        }
 
-            // The processor's and the vertex stage's sums may round apart by a bit: a pixel on an edge may
-            // fall to the other side, nothing more.
-            Assert.True(wrong.Count <= SIZE * SIZE / 500, wrong.Count + " pixels differ: " + string.Join("; ", wrong.Take(10)));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        // The processor's and the vertex stage's sums may round apart by a bit: a pixel on an edge may
+        // fall to the other side, nothing more.
+        Assert.True(wrong.Count <= SIZE * SIZE / 500, wrong.Count + " pixels differ: " + string.Join("; ", wrong.Take(10)));
     }
 
     private static DrawQueue Build(string scene)

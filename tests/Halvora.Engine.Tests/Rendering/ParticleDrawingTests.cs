@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halvora.Engine.Rendering;
 using Halvora.Engine.Rendering.Backend;
+using Halvora.TestSupport;
 using Raylib_cs;
 using Material = Halvora.Engine.Rendering.Material;
 using Shader = Halvora.Engine.Rendering.Shader;
@@ -110,37 +111,27 @@ public sealed unsafe class ParticleDrawingTests
 
     private static Vector4[] Draw(Vector4[] centerSize, Vector4[] colors, int count)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(SIZE, SIZE, "particles");
+        using var window = new HiddenGlWindow(SIZE, SIZE, "particles");
+        var material = new Material(new Shader("Test/ParticleDisc", VERTEX, FRAGMENT)) { BlendMode = EBlendMode.Alpha, CastShadows = false };
+        var queue = new DrawQueue();
+        queue.SubmitParticles(centerSize, colors, count, material);
+        var target = new RenderTexture(SIZE, SIZE);
+        using var renderer = new GlRenderer();
+        renderer.Render(queue, _view, new LightParameters(Vector3.UnitY, Vector3.One, false), SIZE, SIZE, target);
+        var data = (byte*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no GL context (the tests need a display: tools/test.sh gives them one)");
-            var material = new Material(new Shader("Test/ParticleDisc", VERTEX, FRAGMENT)) { BlendMode = EBlendMode.Alpha, CastShadows = false };
-            var queue = new DrawQueue();
-            queue.SubmitParticles(centerSize, colors, count, material);
-            var target = new RenderTexture(SIZE, SIZE);
-            using var renderer = new GlRenderer();
-            renderer.Render(queue, _view, new LightParameters(Vector3.UnitY, Vector3.One, false), SIZE, SIZE, target);
-            var data = (byte*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);
-            try
+            var pixels = new Vector4[SIZE * SIZE];
+            for (var i = 0; i < pixels.Length; i++)
             {
-                var pixels = new Vector4[SIZE * SIZE];
-                for (var i = 0; i < pixels.Length; i++)
-                {
-                    pixels[i] = new Vector4(data[4 * i], data[4 * i + 1], data[4 * i + 2], data[4 * i + 3]) / 255f;
-                }
+                pixels[i] = new Vector4(data[4 * i], data[4 * i + 1], data[4 * i + 2], data[4 * i + 3]) / 255f;
+            }
 
-                return pixels;
-            }
-            finally
-            {
-                Raylib.MemFree(data);
-            }
+            return pixels;
         }
         finally
         {
-            Raylib.CloseWindow();
+            Raylib.MemFree(data);
         }
     }
 
