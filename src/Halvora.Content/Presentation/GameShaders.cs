@@ -38,11 +38,5 @@ public static class GameShaders
     }
 
     /// <summary>The GLSL source of one of the game's shader files ("Lit.frag").</summary>
-    internal static string Load(string file)
-    {
-        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream("Halvora.Content.Shaders." + file)
-            ?? throw new InvalidOperationException("missing shader resource " + file);
-        using var r = new StreamReader(s);
-        return r.ReadToEnd();
-    }
+    internal static string Load(string file) => Shader.LoadSource(Assembly.GetExecutingAssembly(), "Halvora.Content.Shaders.", file);
 }

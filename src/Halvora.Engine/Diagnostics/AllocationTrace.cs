@@ -40,12 +40,11 @@ public sealed class AllocationTrace
     private readonly int _thread;
     private Key _current = new(OUTSIDE, null, null);
     private long _mark;
-    private long _startedAt;
 
     private AllocationTrace()
     {
         _thread = Environment.CurrentManagedThreadId;
-        _startedAt = _mark = GC.GetAllocatedBytesForCurrentThread();
+        _mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     internal readonly record struct Key(string Where, Type? Of, string? Detail);
@@ -59,14 +58,11 @@ public sealed class AllocationTrace
     /// <summary>Ends counting; the trace keeps its figures.</summary>
     public static void Stop() => _active = null;
 
-    /// <summary>Bytes counted since the start (or the last <see cref="Clear"/>).</summary>
-    public long Total => GC.GetAllocatedBytesForCurrentThread() - _startedAt;
-
     /// <summary>Forgets the figures so far (after a warm-up).</summary>
     public void Clear()
     {
         _bytes.Clear();
-        _startedAt = _mark = GC.GetAllocatedBytesForCurrentThread();
+        _mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Charges what follows, until the scope is disposed, to <paramref name="where"/> (of <paramref name="of"/>).</summary>

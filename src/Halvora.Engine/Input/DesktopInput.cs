@@ -136,11 +136,13 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         }
 
         Array.Clear(_tapped);
+        var tapped = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if ((uint)k < (uint)_tapped.Length)
             {
                 _tapped[k] = true;
+                tapped = true;
             }
         }
 
@@ -159,8 +161,7 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerPosition = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
-        var tapped = Array.IndexOf(_tapped, true) >= 0;
-        Active = tapped || ScrollDelta != 0f || delta != Vector2.Zero || PointerHeld || PadButtonHeld();
+        Active = tapped || ScrollDelta != 0f || delta != Vector2.Zero || PointerHeld;
         var kx = Held(KeyboardKey.Right, KeyboardKey.D) - Held(KeyboardKey.Left, KeyboardKey.A);
         var ky = Held(KeyboardKey.Up, KeyboardKey.W) - Held(KeyboardKey.Down, KeyboardKey.S);
         _horizontal = Smooth(_horizontal, kx, realDeltaTime);
@@ -169,7 +170,7 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         {
             var sx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             var sy = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            Active |= MathF.Abs(sx) > STICK_DEAD_ZONE || MathF.Abs(sy) > STICK_DEAD_ZONE;
+            Active |= PadButtonHeld() || MathF.Abs(sx) > STICK_DEAD_ZONE || MathF.Abs(sy) > STICK_DEAD_ZONE;
             if (MathF.Abs(sx) > STICK_DEAD_ZONE)
             {
                 _horizontal = Math.Clamp(sx, -1f, 1f);
@@ -182,13 +183,9 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         }
     }
 
+    // Pad 0's buttons; the caller has checked that the pad is there.
     private static bool PadButtonHeld()
     {
-        if (!Raylib.IsGamepadAvailable(0))
-        {
-            return false;
-        }
-
         for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
         {
             if (Raylib.IsGamepadButtonDown(0, b))

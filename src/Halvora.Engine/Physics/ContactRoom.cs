@@ -1,7 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -17,9 +16,7 @@ namespace Halvora.Engine.Physics;
 /// and grows those collections, a rigid body's pairs are turned into connections by making it kinematic
 /// for a moment, and then the pairs and the motion are taken back. The pairs carry no contact points and
 /// the helpers no shapes, so nothing is pushed and no hook sees them; the pairs' keys are no shape's.
-/// The broadphase tree likewise grows its nodes when more shapes are in it than ever before: when shapes
-/// were made since, as many stand-in boxes, far away, are put in and taken out again. And the solver for
-/// deep overlaps makes its working arrays on its first use on a thread: it is used once here.
+/// The solver for deep overlaps makes its working arrays on its first use on a thread: it is used once here.
 /// </summary>
 internal sealed class ContactRoom
 {
@@ -42,8 +39,6 @@ internal sealed class ContactRoom
     private readonly List<PhysicsBody> _waiting = [];
     private readonly List<PhysicsBody> _batch = new(BODIES_PER_STEP);
     private int _nextWaiting;
-    private int _shapesMade;
-    private int _treeRoom;
     private int _pairs;
     private bool _tableGrown;
 
@@ -68,16 +63,9 @@ internal sealed class ContactRoom
 
     public void Add(PhysicsBody body) => _waiting.Add(body);
 
-    /// <summary>A collider's shape was made: the tree is to have room for it too.</summary>
-    public void ShapeMade() => _shapesMade++;
-
     /// <summary>Pairs the next batch of waiting bodies with the helpers; true if the coming step files pairs.</summary>
     public bool BeforeStep()
     {
-        if (_shapesMade > _treeRoom)
-        {
-            MakeTreeRoom();
-        }
         while (_nextWaiting < _waiting.Count && _batch.Count < BODIES_PER_STEP)
         {
             var body = _waiting[_nextWaiting++];
@@ -159,37 +147,5 @@ internal sealed class ContactRoom
         var origin = JVector.Zero;
         var offset = new JVector(0.2f, 0.1f, 0f);
         NarrowPhase.MprEpa(sphere, box, identity, identity, origin, offset, out _, out _, out _, out _, 0f);
-    }
-
-    /// <summary>Room in the tree for every shape made so far on top of those in it now; done again only
-    /// once more shapes were made than it then held.</summary>
-    private void MakeTreeRoom()
-    {
-        var tree = _world.DynamicTree;
-        var boxes = new StandIn[_shapesMade];
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            boxes[i] = new StandIn(i);
-            tree.AddProxy(boxes[i], false);
-        }
-        _treeRoom = tree.Proxies.Count;
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            tree.RemoveProxy(boxes[i]);
-        }
-    }
-
-    /// <summary>A unit box in a row far outside the play space, touching no other.</summary>
-    private sealed class StandIn(int index) : IDynamicTreeProxy
-    {
-        private const float FAR = 1e7f;
-
-        public int NodePtr { get; set; }
-
-        int IPartitionedSetIndex.SetIndex { get; set; }
-
-        public JVector Velocity => JVector.Zero;
-
-        public JBoundingBox WorldBoundingBox { get; } = new(new JVector(FAR + (4f * index), FAR, FAR), new JVector(FAR + (4f * index) + 1f, FAR + 1f, FAR + 1f));
     }
 }

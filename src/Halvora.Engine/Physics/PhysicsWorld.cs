@@ -390,12 +390,9 @@ internal sealed class PhysicsWorld : IPhysicsSystem
 
     private void AttachBody(RigidBody b)
     {
-        if (b._body == null || b._body.World != this)
-        {
-            b._body = new PhysicsBody(this, b);
-        }
+        Prepare(b);
         var t = b.Transform;
-        var j = b._body.Jitter;
+        var j = b._body!.Jitter;
         using (Diagnostics.AllocationTrace.Enter(Diagnostics.AllocationTrace.PHYSICS_LIBRARY))
         {
             j.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -450,11 +447,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         }
         else
         {
-            if (c._staticBody == null || c._staticBody.World != this)
-            {
-                c._staticBody = new PhysicsBody(this, null);
-            }
-            body = c._staticBody;
+            body = StaticBodyOf(c);
         }
         // The body's own lists (and Jitter2's) get room for the shape now: attached once and taken off.
         body.Shapes.EnsureCapacity(body.Shapes.Count + 1);
@@ -472,6 +465,16 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         {
             b._body = new PhysicsBody(this, b);
         }
+    }
+
+    // The body of a collider with no rigid body of its own, made in this world when it has none here.
+    private PhysicsBody StaticBodyOf(Collider c)
+    {
+        if (c._staticBody == null || c._staticBody.World != this)
+        {
+            c._staticBody = new PhysicsBody(this, null);
+        }
+        return c._staticBody;
     }
 
     private static RigidBody? FindOwner(Collider c)
@@ -512,11 +515,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
         }
         else
         {
-            if (c._staticBody == null || c._staticBody.World != this)
-            {
-                c._staticBody = new PhysicsBody(this, null);
-            }
-            body = c._staticBody;
+            body = StaticBodyOf(c);
         }
         if (c._attachedTo == body && c._shape != null)
         {

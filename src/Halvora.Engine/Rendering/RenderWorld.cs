@@ -29,8 +29,8 @@ public static class RenderWorld
 
     public static int RendererCount => S.Renderers.Count;
 
-    /// <summary>The meshes of every renderer made in this context, in order (with repeats), for the
-    /// renderer to upload before one is first drawn.</summary>
+    /// <summary>The meshes of the renderers made in this context since the renderer last went through them,
+    /// in order (with repeats), for it to upload before one is first drawn.</summary>
     internal static List<Mesh> Meshes => S.Meshes;
 
     internal static void WillDraw(Mesh m) => S.Meshes.Add(m);

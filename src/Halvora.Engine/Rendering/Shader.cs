@@ -31,6 +31,15 @@ public sealed class Shader
 
     public string Name { get; }
 
+    /// <summary>The text of the GLSL file <paramref name="file"/> embedded in <paramref name="assembly"/> under <paramref name="prefix"/>.</summary>
+    public static string LoadSource(System.Reflection.Assembly assembly, string prefix, string file)
+    {
+        using var s = assembly.GetManifestResourceStream(prefix + file)
+            ?? throw new InvalidOperationException("missing shader resource " + file);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
     public string VertexSource { get; }
 
     public string FragmentSource { get; }

@@ -12,11 +12,5 @@ internal static class Shaders
 
     internal static Shader ShadowCaster => _shadow ??= new Shader("Halvora/ShadowCaster", Load("Shadow.vert"), Load("Shadow.frag"));
 
-    private static string Load(string file)
-    {
-        using var s = Assembly.GetExecutingAssembly().GetManifestResourceStream("Halvora.Shaders." + file)
-            ?? throw new InvalidOperationException("missing shader resource " + file);
-        using var r = new StreamReader(s);
-        return r.ReadToEnd();
-    }
+    private static string Load(string file) => Shader.LoadSource(Assembly.GetExecutingAssembly(), "Halvora.Shaders.", file);
 }

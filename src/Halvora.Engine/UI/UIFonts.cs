@@ -47,7 +47,8 @@ public static class UIFonts
         }
         foreach (var cp in codepoints)
         {
-            if (font.HasGlyph(cp) && !font.TryGetGlyph(cp, out _))
+            // Glyphs already made or asked for are skipped by the request itself.
+            if (font.HasGlyph(cp))
             {
                 font.Request(cp);
             }

@@ -59,7 +59,6 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _transparentFirstRun = new int[1024];
     private int[] _transparentRuns = new int[1024];
     private bool[] _planned = new bool[512];
-    private GpuProgram? _shadowMergedProgram;
     private Vector3 _viewPosition;
     private readonly List<GpuMesh> _meshes = new();
 
@@ -71,7 +70,8 @@ internal sealed unsafe class GlRenderer : IDisposable
     private readonly List<RenderTexture> _targets = new();
     private ParticleVertex[] _particleScratch = new ParticleVertex[3 * 32768];
     private bool[] _particleDrawn = new bool[1024];
-    private GpuProgram? _shadowProgram;
+    // The shadow pass's programs (instanced and merged); unloaded with the other shaders' variants.
+    private ShaderVariants? _shadowVariants;
     private uint _shadowFbo;
     private uint _shadowTexture;
     private int _shadowSize;
@@ -349,11 +349,6 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
         }
 
-        if (_shadowMergedProgram != null)
-        {
-            Rlgl.UnloadShaderProgram(_shadowMergedProgram.Id);
-        }
-
         _meshes.Clear();
         _programs.Clear();
         Rlgl.UnloadVertexBuffer(_instanceBuffer);
@@ -469,8 +464,12 @@ internal sealed unsafe class GlRenderer : IDisposable
             _shadowSize = size;
         }
 
-        _shadowProgram ??= new GpuProgram(Shaders.ShadowCaster);
-        _shadowMergedProgram ??= new GpuProgram(Shaders.ShadowCaster, "#define MERGED\n");
+        if (_shadowVariants == null)
+        {
+            _shadowVariants = new ShaderVariants(Shaders.ShadowCaster);
+            _programs.Add(_shadowVariants);
+        }
+
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearScreenBuffers();
@@ -484,7 +483,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         {
             var draw = _shadowDraws[d];
             var b = batches[draw.Batch];
-            var program = draw.Runs > 0 ? _shadowMergedProgram : _shadowProgram;
+            var program = _shadowVariants.Get(draw.Runs > 0 ? ShaderVariants.MERGED : 0);
             if (program.Id != current)
             {
                 current = program.Id;
@@ -561,6 +560,13 @@ internal sealed unsafe class GlRenderer : IDisposable
                 MeshFor(mesh);
                 n++;
             }
+        }
+
+        // All seen: the list starts over, so that it never holds meshes of objects long gone.
+        if (_meshesAhead == made.Count)
+        {
+            made.Clear();
+            _meshesAhead = 0;
         }
     }
 
@@ -999,12 +1005,9 @@ internal sealed unsafe class GlRenderer : IDisposable
     {
         var offset = start * PARTICLE_BYTES;
         Rlgl.EnableVertexBuffer(_particleBuffer);
-        Rlgl.SetVertexAttribute(0, 2, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
-        Rlgl.EnableVertexAttribute(8);
-        Rlgl.SetVertexAttribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
-        Rlgl.EnableVertexAttribute(9);
+        GpuMesh.Attribute(0, 2, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset);
+        GpuMesh.Attribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
+        GpuMesh.Attribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
     }
 
     // One draw of a pass: batch `Batch` instanced (no runs), or merged runs drawn with its material.

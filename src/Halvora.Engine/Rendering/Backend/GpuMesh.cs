@@ -21,7 +21,7 @@ internal sealed unsafe class GpuMesh
         var pos = mesh.Positions;
         var col = mesh.Colors;
         var subMeshes = mesh.SubMeshCount;
-        var vertices = new byte[mesh.VertexCount * STRIDE];
+        var corners = new Corner[mesh.VertexCount];
         var indices = new ushort[mesh.VertexCount];
         var firstVertex = new int[subMeshes];
         VertexCounts = new int[subMeshes];
@@ -45,7 +45,7 @@ internal sealed unsafe class GpuMesh
                 {
                     local = shared.Count;
                     shared.Add(key, local);
-                    Write(vertices, next + local, pos[i], key.Item2);
+                    corners[next + local] = new Corner(pos[i], key.Item2);
                 }
 
                 indexed &= local <= ushort.MaxValue;
@@ -67,7 +67,7 @@ internal sealed unsafe class GpuMesh
                 VertexCounts[s] = range.Count;
                 for (var i = range.Start; i < range.Start + range.Count; i++)
                 {
-                    Write(vertices, next++, pos[i], PackColor(col[i]));
+                    corners[next++] = new Corner(pos[i], PackColor(col[i]));
                 }
             }
         }
@@ -77,17 +77,11 @@ internal sealed unsafe class GpuMesh
         if (indexed)
         {
             // Kept for the copies the renderer places on the processor and merges into one draw.
-            Corners = new Corner[next];
-            for (var i = 0; i < next; i++)
-            {
-                var v = vertices.AsSpan(i * STRIDE, STRIDE);
-                Corners[i] = new Corner(MemoryMarshal.Read<Vector3>(v), MemoryMarshal.Read<uint>(v[12..]));
-            }
-
+            Corners = corners;
             Indices = indices;
         }
 
-        fixed (byte* p = vertices)
+        fixed (Corner* p = corners)
         {
             Vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, next) * STRIDE, false);
         }
@@ -162,25 +156,18 @@ internal sealed unsafe class GpuMesh
         Rlgl.EnableVertexBuffer(instanceBuffer);
         for (uint i = 0; i < 4; i++)
         {
-            Rlgl.SetVertexAttribute(8 + i, 4, GL_FLOAT, false, 64, start * 64 + (int)(i * 16));
-            Rlgl.EnableVertexAttribute(8 + i);
+            Attribute(8 + i, 4, GL_FLOAT, false, 64, start * 64 + (int)(i * 16));
             Rlgl.SetVertexAttributeDivisor(8 + i, 1);
         }
     }
 
-    /// <summary>One distinct vertex: position in the mesh's space and RGBA8 colour.</summary>
+    /// <summary>One distinct vertex as uploaded (<see cref="STRIDE"/> bytes): position in the mesh's space and RGBA8 colour.</summary>
+    [StructLayout(LayoutKind.Sequential)]
     internal readonly record struct Corner(Vector3 Position, uint Color);
 
     private static uint PackColor(Vector4 color)
     {
         var c = Vector4.Clamp(color, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
         return (uint)(byte)c.X | (uint)(byte)c.Y << 8 | (uint)(byte)c.Z << 16 | (uint)(byte)c.W << 24;
-    }
-
-    private static void Write(byte[] vertices, int index, Vector3 position, uint color)
-    {
-        var v = vertices.AsSpan(index * STRIDE, STRIDE);
-        MemoryMarshal.Write(v, position);
-        MemoryMarshal.Write(v[12..], color);
     }
 }

@@ -38,12 +38,6 @@ internal sealed unsafe class MergedGeometry : IDisposable
 
     public int RunCount { get; private set; }
 
-    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, VertexCount);
-
-    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, IndexCount);
-
-    public ReadOnlySpan<Run> Runs => _runs.AsSpan(0, RunCount);
-
     /// <summary>Starts a new frame, keeping the storage.</summary>
     public void Clear()
     {
