@@ -12,19 +12,6 @@ public sealed class SubscriberList<T> where T : Delegate
     private int _raising;
     private bool _holes;
 
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            foreach (var item in _items)
-            {
-                n += item != null ? 1 : 0;
-            }
-            return n;
-        }
-    }
-
     public void Add(T? subscriber)
     {
         if (subscriber != null)

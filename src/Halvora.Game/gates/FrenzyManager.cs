@@ -85,7 +85,8 @@ public sealed class FrenzyManager : Component, IGameInitializer
             {
                 prevLevel = level;
                 Multiplier = level + 1;
-                valueText.text = Multiplier <= _labels.Length ? _labels[Multiplier - 1] : "x" + Multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                // The meter stops at 20, so the level is 0, 1 or 2.
+                valueText.text = _labels[level];
             }
 
             switch (level)

@@ -36,9 +36,10 @@ public sealed class BuilderPrefab : Component
     // fills them without allocating).
     protected override void OnCreate()
     {
-        _turrets.Capacity = Math.Max(_turrets.Capacity, mediumSpots.Count + largeSpots.Count);
-        Spots.MakeRoom(mediumSpots);
-        Spots.MakeRoom(largeSpots);
+        // One list holds the turrets of both kinds of spot.
+        _turrets.EnsureCapacity(mediumSpots.Count + largeSpots.Count);
+        Spots.MakeRoom(mediumSpots, _turrets);
+        Spots.MakeRoom(largeSpots, _turrets);
     }
 
     public BuilderProfile NextProfile => nextBuildings;

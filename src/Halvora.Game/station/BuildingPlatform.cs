@@ -15,8 +15,7 @@ public sealed class BuildingPlatform : Platform
     // fills them without allocating).
     protected override void OnCreate()
     {
-        _buildings.Capacity = Math.Max(_buildings.Capacity, spots.Count);
-        Spots.MakeRoom(spots);
+        Spots.MakeRoom(spots, _buildings);
     }
 
     public IReadOnlyList<Building> Buildings => _buildings;

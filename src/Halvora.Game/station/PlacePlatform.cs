@@ -16,8 +16,7 @@ public sealed class PlacePlatform : PlaceBase
     // fills them without allocating).
     protected override void OnCreate()
     {
-        _platforms.Capacity = Math.Max(_platforms.Capacity, spots.Count);
-        Spots.MakeRoom(spots);
+        Spots.MakeRoom(spots, _platforms);
     }
 
     public IReadOnlyList<Platform> Platforms => _platforms;

@@ -25,11 +25,7 @@ public sealed class TowerOnEnable : Component
     // then hangs its towers without allocating).
     protected override void OnCreate()
     {
-        _towers.Capacity = Math.Max(_towers.Capacity, spots.Count * Math.Max(1, bottomModules));
-        foreach (var spot in spots)
-        {
-            spot.Transform.EnsureChildCapacity(spot.Transform.ChildCount + Math.Max(1, bottomModules));
-        }
+        Spots.MakeRoom(spots, _towers, Math.Max(1, bottomModules));
     }
 
     protected override void OnEnable()

@@ -16,8 +16,7 @@ public sealed class TowerPlatform : Platform
     // fills them without allocating).
     protected override void OnCreate()
     {
-        _buildings.Capacity = Math.Max(_buildings.Capacity, spots.Count);
-        Spots.MakeRoom(spots);
+        Spots.MakeRoom(spots, _buildings);
     }
 
     public IReadOnlyList<TowerBuilding> Buildings => _buildings;

@@ -68,11 +68,7 @@ public class Bullet : Component
     protected override void OnDisable() => LiveProjectiles.Current.Leave(this);
 
     /// <summary>Takes the shot out of the air and back to its pool, as a new run does with the last run's shots.</summary>
-    public void Recall()
-    {
-        _released = true;
-        this.Release();
-    }
+    public void Recall() => ReleaseOnce();
 
     /// <summary>Deals this shot's damage to the receiver on the hit collider's rigid body, if there is one.</summary>
     protected virtual void TryHit(RayCastHit hit)
