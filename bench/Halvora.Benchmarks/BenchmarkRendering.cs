@@ -50,9 +50,10 @@ public static class BenchmarkRendering
         }
         var (min, median) = RunFigures.MinMedian(results.Select(s => s.Fps));
         var m = results.OrderBy(s => s.Fps).ElementAt(results.Count / 2);
+        var (cpuMin, cpuMedian) = RunFigures.MinMedian(results.Select(s => s.CpuMs));
         var line = $"{name}: {min:0.0} / {median:0.0} fps (min / median), p50 {m.P50:0.00} p95 {m.P95:0.00} max {m.Max:0.00} ms, "
             + $"{m.Draws} draws, {m.Vertices} vertices, {results.Max(s => s.BytesPerFrame)} bytes per frame, "
-            + $"{results.Min(s => s.CpuMs):0.0} / {RunFigures.MinMedian(results.Select(s => s.CpuMs)).Median:0.0} processor ms per frame (all threads)";
+            + $"{cpuMin:0.0} / {cpuMedian:0.0} processor ms per frame (all threads)";
         if (peers.Count > 0)
         {
             var (pmin, pmedian) = RunFigures.MinMedian(peers);

@@ -100,9 +100,9 @@ public static class BenchmarkServices
                 submits[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             }, pools);
             submitRates.Add(submits.Length / clock.Elapsed.TotalSeconds);
-            Array.Sort(submits);
-            submitP50.Add(submits[submits.Length / 2]);
-            submitP99.Add(submits[(int)(submits.Length * 0.99)]);
+            var (submitMiddle, submitTail) = RunFigures.Percentiles(submits);
+            submitP50.Add(submitMiddle);
+            submitP99.Add(submitTail);
 
             var reads = new double[READS];
             clock.Restart();
@@ -113,9 +113,9 @@ public static class BenchmarkServices
                 reads[n] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             }, pools);
             readRates.Add(READS / clock.Elapsed.TotalSeconds);
-            Array.Sort(reads);
-            readP50.Add(reads[READS / 2]);
-            readP99.Add(reads[(int)(READS * 0.99)]);
+            var (readMiddle, readTail) = RunFigures.Percentiles(reads);
+            readP50.Add(readMiddle);
+            readP99.Add(readTail);
             foreach (var pool in pools)
             {
                 pool.Dispose();
@@ -174,8 +174,8 @@ public static class BenchmarkServices
             }
         }
         File.Delete(path);
-        Array.Sort(times);
-        Console.WriteLine($"disk flush (16 KB appended, fsync): p50 ms {times[times.Length / 2]:0.00}   p99 ms {times[(int)(times.Length * 0.99)]:0.00}");
+        var (p50, p99) = RunFigures.Percentiles(times);
+        Console.WriteLine($"disk flush (16 KB appended, fsync): p50 ms {p50:0.00}   p99 ms {p99:0.00}");
     }
 
     private static async Task<string> SignUpAsync(HttpClient http)

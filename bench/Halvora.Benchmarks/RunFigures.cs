@@ -9,4 +9,11 @@ public static class RunFigures
         var v = values.Order().ToArray();
         return (v[0], v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2);
     }
+
+    /// <summary>Sorts <paramref name="values"/> (in place) and returns their 50th and 99th percentiles.</summary>
+    public static (double P50, double P99) Percentiles(double[] values)
+    {
+        Array.Sort(values);
+        return (values[values.Length / 2], values[(int)(values.Length * 0.99)]);
+    }
 }

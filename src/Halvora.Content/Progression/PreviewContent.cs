@@ -147,7 +147,8 @@ public static class PreviewContent
         var source = card.Prefab.Transform;
         var map = new Dictionary<Transform, Transform>();
         var model = Mirror(source, root.Transform, map);
-        model.LocalPosition = -Bounds(source).Center;
+        var bounds = Bounds(source);
+        model.LocalPosition = -bounds.Center;
         foreach (var gun in source.SceneObject.GetComponentsInChildren<SpotsWeapon>(includeInactive: true))
         {
             var copy = gun is SpreadSpotsWeapon spread
@@ -171,7 +172,7 @@ public static class PreviewContent
             copy.angle = turret.angle;
         }
         var fly = root.AddComponent<PreviewFly>();
-        float size = Bounds(source).Radius;
+        float size = bounds.Radius;
         fly.flyRadius = 0.12f * size;
         fly.speed = 0.8f;
         fly.tiltAngle = 18f;
@@ -307,7 +308,7 @@ public static class PreviewContent
         var max = new Vector3(float.MinValue);
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (r.mesh == null || r.SceneObject.GetComponent<PreviewBullet>() != null)
+            if (r.mesh == null)
             {
                 continue;
             }

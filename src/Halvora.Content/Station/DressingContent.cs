@@ -116,46 +116,46 @@ public static class DressingContent
         var o = SceneObject.CreateTemplate(name);
         var renderer = model.AddRenderer(o);
         var building = o.AddComponent<Building>();
-        Target(o, building, model.Center, model.Size, [renderer], weapons, large);
+        Body(o);
+        var box = o.AddComponent<BoxCollider>();
+        box.center = model.Center;
+        box.size = model.Size;
+        Hurts(o, building, [renderer]);
+        // The dissolve switches it off.
+        DeathEffects.Explodes(o, weapons, large, minSize: 1f, maxSize: 1.4f, pushRadius: 2f, pushForce: 3f, EDissolveAction.None);
         building.baseHealth = health;
         building.health = health;
         building.scores = BUILDING_SCORE;
         return building;
     }
 
-    // A target on the enemy layer with a kinematic body (shots find it through it), damage glow,
-    // a dissolve that switches it off, and a burst and bang that push the fleet's ships. A ship that
-    // flies into it trades health with it, as with an enemy ship: a building is an obstacle in the lane,
-    // and ramming it costs ships (and may bring it down). A tower has no box of its own: each stacked
-    // segment brings its collider, which joins the tower's body.
-    private static void Target(SceneObject o, Health health, Vector3? center, Vector3 size, MeshRenderer[] renderers, WeaponContent.Handles weapons, bool large)
+    // A target sits on the enemy layer with a kinematic body: shots find it through it. A tower has no box
+    // of its own: each stacked segment brings its collider, which joins the tower's body.
+    private static void Body(SceneObject o)
     {
         o.Layer = GameLayers.ENEMY;
         var body = o.AddComponent<RigidBody>();
         body.isKinematic = true;
-        if (center is { } c)
-        {
-            var box = o.AddComponent<BoxCollider>();
-            box.center = c;
-            box.size = size;
-        }
+    }
+
+    // Damage glow, a dissolve that switches it off, and a crash with a ship of the fleet trading health, as
+    // with an enemy ship: a building is an obstacle in the lane, and ramming it costs ships (and may bring
+    // it down). A building also bursts and bangs, pushing the fleet's ships; a tower explodes at every
+    // segment itself.
+    private static void Hurts(SceneObject o, Health health, MeshRenderer[] renderers)
+    {
         var crash = o.AddComponent<DamageOnCollision>();
         crash.health = health;
         crash.collisionMask = GameLayers.PlayerShips;
         DeathEffects.Dissolves(o, health, ModelMaterials.StationMetal, renderers, 0.6f, EDissolveAction.Disable);
-        if (health is TowerBuilding)
-        {
-            return; // a tower explodes at every segment itself
-        }
-        // The dissolve switches it off.
-        DeathEffects.Explodes(o, weapons, large, minSize: 1f, maxSize: 1.4f, pushRadius: 2f, pushForce: 3f, EDissolveAction.None);
     }
 
     private static TowerBuilding Tower(TowerProfile towers, WeaponContent.Handles weapons)
     {
         var o = SceneObject.CreateTemplate("Tower");
         var tower = o.AddComponent<TowerBuilding>();
-        Target(o, tower, null, default, [], weapons, large: true);
+        Body(o);
+        Hurts(o, tower, []);
         tower.profile = towers;
         tower.baseHealth = 25f;
         tower.health = 25f;
