@@ -19,7 +19,12 @@ internal sealed class DisplaySync
     /// <summary>Seconds of real time after a change before the frame rate is judged (the figure covers a whole second).</summary>
     public const float SETTLE_TIME = 2.5f;
 
+    /// <summary>Seconds between two readings of the monitor's refresh rate (each asks the display server several questions and waits for the answers).</summary>
+    public const float REFRESH_RECHECK = 1f;
+
     private bool? _vsync;
+    private int _refresh;
+    private float _refreshReadAt = float.NegativeInfinity;
     private bool _unsynced;
     private float _judgeAfter;
 
@@ -41,7 +46,14 @@ internal sealed class DisplaySync
             _unsynced = false;
             _judgeAfter = Timing.Clock.RealTime + SETTLE_TIME;
         }
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (Timing.Clock.RealTime - _refreshReadAt >= REFRESH_RECHECK || Timing.Clock.RealTime < _refreshReadAt)
+        {
+            // The window may have moved to another monitor since the last reading.
+            _refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _refreshReadAt = Timing.Clock.RealTime;
+        }
+
+        int refresh = _refresh;
         if (wantSync && Timing.Clock.RealTime >= _judgeAfter)
         {
             _unsynced |= Unsynced(Timing.Clock.FrameRate, refresh);

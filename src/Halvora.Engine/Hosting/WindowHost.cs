@@ -103,7 +103,10 @@ internal static unsafe class WindowHost
             {
                 EngineLoop.RunFrame(WARM_UP_STEP);
             }
-            while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            // The next frame's logic runs while the rasteriser still draws this one (its threads work on the
+            // flushed frame until the swap), so that the swap's wait is spent on the game instead of idling. A
+            // frame shows what its logic made of the input read at the swap before the one it follows.
+            void Step()
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -122,7 +125,11 @@ internal static unsafe class WindowHost
                 HandleWindowKeys();
                 var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
                 EngineLoop.RunFrame(dt);
+            }
 
+            Step();
+            while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
+            {
                 Raylib.BeginDrawing();
                 queue.Clear();
                 ViewParameters view;
@@ -165,6 +172,13 @@ internal static unsafe class WindowHost
                 else if (options.Frames > 0 && frames >= options.Frames)
                 {
                     quit = true;
+                }
+
+                if (!quit)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlNative.Flush();
+                    Step();
                 }
 
                 Raylib.EndDrawing();
