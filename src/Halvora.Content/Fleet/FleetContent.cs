@@ -77,6 +77,11 @@ public static class FleetContent
             return model;
         }
         var mesh = new MeshBuilder().Merge(model.Mesh, Matrix4x4.CreateScale(scale)).Build(model.Mesh.Name);
+        if (model.Mesh.LowDetail is { } far)
+        {
+            mesh.SetLowDetail(new MeshBuilder().Merge(far, Matrix4x4.CreateScale(scale)).Build(far.Name), model.Mesh.LowDetailDistance * scale);
+        }
+
         Hardpoint Scale(Hardpoint h) => new(h.Position * scale, h.Radius * scale);
         return new Model(model.Name, mesh, model.Materials, model.BoundsMin * scale, model.BoundsMax * scale,
             model.Engines.Select(Scale).ToArray(), model.Muzzles.Select(Scale).ToArray());

@@ -22,12 +22,23 @@ public sealed class ModelKit
     private readonly Vector4 _glow;
     private readonly Vector4? _flare;
 
+    /// <summary>
+    /// Box sides at most this thick (model units) are left out of a low-detail model: well under a pixel
+    /// where the far version shows.
+    /// </summary>
+    public const float FAR_THIN = 0.012f;
+
     /// <param name="glow">Colour of engine nozzles and lights.</param>
     /// <param name="flare">Colour of the exhaust flares behind the engines; none when null.</param>
-    public ModelKit(Vector4 glow, Vector4? flare)
+    /// <param name="lowDetail">
+    /// Builds the version for a distance: engines without the faces other parts cover, guns as square
+    /// rods, boxes without their sliver-thin sides. Same sub-meshes, same hardpoints.
+    /// </param>
+    public ModelKit(Vector4 glow, Vector4? flare, bool lowDetail = false)
     {
         _glow = glow;
         _flare = flare;
+        LowDetail = lowDetail;
         if (flare != null)
         {
             Builder.SubMesh(FLARE);
@@ -37,6 +48,9 @@ public sealed class ModelKit
     }
 
     public MeshBuilder Builder { get; } = new();
+
+    /// <summary>Whether this kit builds the low-detail version of a model.</summary>
+    public bool LowDetail { get; }
 
     /// <summary>Selects the body sub-mesh and the colour of what follows.</summary>
     public ModelKit Paint(Vector4 color, EPaint paint = EPaint.Main)
@@ -54,7 +68,15 @@ public sealed class ModelKit
 
     public ModelKit Box(Vector3 center, Vector3 size)
     {
-        Builder.Box(center, size);
+        if (LowDetail)
+        {
+            FarBox(center, size);
+        }
+        else
+        {
+            Builder.Box(center, size);
+        }
+
         return this;
     }
 
@@ -68,9 +90,8 @@ public sealed class ModelKit
     /// <summary>Boxes at <paramref name="center"/> and at its mirror image across x = 0.</summary>
     public ModelKit Boxes(Vector3 center, Vector3 size)
     {
-        Builder.Box(center, size);
-        Builder.Box(new Vector3(-center.X, center.Y, center.Z), size);
-        return this;
+        Box(center, size);
+        return Box(new Vector3(-center.X, center.Y, center.Z), size);
     }
 
     /// <summary>A hull lofted through <paramref name="sections"/> (ordered back to front), its axis at (x, y).</summary>
@@ -159,14 +180,28 @@ public sealed class ModelKit
         b.SubMesh(BODY).Color(housing);
         var bellLength = MathF.Min(radius * 0.6f, length * 0.4f);
         var bodyLength = length - bellLength;
-        b.Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength + bodyLength * 0.5f), radius, radius * 0.8f, bodyLength, 8, 22.5f);
-        b.Color(bell).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength * 0.5f), radius * 1.08f, radius, bellLength, 8, 22.5f);
-        b.SubMesh(GLOW).Color(_glow).Prism(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.004f), radius * 0.8f, 0.012f, 8, 22.5f);
+        // Far away only what shows from outside: the housing's back is inside the bell, its front in
+        // the hull or facing away; the bell's front meets the housing; the nozzle is a disc; the
+        // flares' bases are inside the nozzle.
+        var full = !LowDetail;
+        b.Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength + bodyLength * 0.5f), radius, radius * 0.8f, bodyLength, 8, 22.5f, full, full);
+        b.Color(bell).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength * 0.5f), radius * 1.08f, radius, bellLength, 8, 22.5f, capFront: full);
+        b.SubMesh(GLOW).Color(_glow);
+        var disc = new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.004f);
+        if (full)
+        {
+            b.Prism(disc, radius * 0.8f, 0.012f, 8, 22.5f);
+        }
+        else
+        {
+            Disc(disc with { Z = disc.Z - 0.006f }, radius * 0.8f, 8, 22.5f);
+        }
+
         if (_flare is { } flare)
         {
             var flareLength = radius * 3.6f;
-            b.SubMesh(FLARE).Color(flare).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.5f), 0f, radius * 0.75f, flareLength, 6);
-            b.Color(flare * 1.4f).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.3f), 0f, radius * 0.45f, flareLength * 0.6f, 6, 30f);
+            b.SubMesh(FLARE).Color(flare).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.5f), 0f, radius * 0.75f, flareLength, 6, capFront: full);
+            b.Color(flare * 1.4f).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.01f - flareLength * 0.3f), 0f, radius * 0.45f, flareLength * 0.6f, 6, 30f, capFront: full);
         }
 
         b.SubMesh(BODY);
@@ -186,8 +221,17 @@ public sealed class ModelKit
     {
         var b = Builder;
         b.SubMesh(BODY).Color(color);
-        b.Prism(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f), radius, length, 6, 30f);
-        b.Prism(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - radius * 0.9f), radius * 1.35f, radius * 1.8f, 6, 30f);
+        if (LowDetail)
+        {
+            // A square rod as wide as the six-sided barrel across its flats; the muzzle collar is left out.
+            b.Box(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f), new Vector3(radius * 1.732f, radius * 1.732f, length));
+        }
+        else
+        {
+            b.Prism(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f), radius, length, 6, 30f);
+            b.Prism(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - radius * 0.9f), radius * 1.35f, radius * 1.8f, 6, 30f);
+        }
+
         b.Box(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length), new Vector3(radius * 3f, radius * 3f, radius * 3f));
         _muzzles.Add(new Hardpoint(muzzle, radius));
         return this;
@@ -207,9 +251,14 @@ public sealed class ModelKit
         return this;
     }
 
-    /// <summary>The finished model; bounds cover the body and glow sub-meshes.</summary>
+    /// <summary>The finished model; bounds cover the body and glow sub-meshes. A low-detail one is named "<paramref name="name"/> (far)".</summary>
     public Model Build(string name, IReadOnlyList<Material> materials)
     {
+        if (LowDetail)
+        {
+            name += " (far)";
+        }
+
         var mesh = Builder.Build(name);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -224,6 +273,52 @@ public sealed class ModelKit
         }
 
         return new Model(name, mesh, materials, min, max, _engines.ToArray(), _muzzles.ToArray());
+    }
+
+    // A box without the pairs of sides at most FAR_THIN across; its largest pair always stays.
+    private void FarBox(Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            c[i] = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+        }
+
+        // The sides across X measure Y by Z, and so on.
+        var areaX = size.Y * size.Z;
+        var areaY = size.X * size.Z;
+        var areaZ = size.X * size.Y;
+        var largest = MathF.Max(areaX, MathF.Max(areaY, areaZ));
+        var b = Builder;
+        if (areaX == largest || MathF.Min(size.Y, size.Z) > FAR_THIN)
+        {
+            b.Quad(c[0], c[2], c[6], c[4], -Vector3.UnitX).Quad(c[1], c[3], c[7], c[5], Vector3.UnitX);
+        }
+
+        if (areaY == largest || MathF.Min(size.X, size.Z) > FAR_THIN)
+        {
+            b.Quad(c[0], c[1], c[5], c[4], -Vector3.UnitY).Quad(c[2], c[3], c[7], c[6], Vector3.UnitY);
+        }
+
+        if (areaZ == largest || MathF.Min(size.X, size.Y) > FAR_THIN)
+        {
+            b.Quad(c[0], c[1], c[3], c[2], -Vector3.UnitZ).Quad(c[4], c[5], c[7], c[6], Vector3.UnitZ);
+        }
+    }
+
+    // A flat regular polygon facing −Z: the rear face of a prism of the same sides.
+    private void Disc(Vector3 center, float radius, int sides, float angleOffsetDegrees)
+    {
+        Span<Vector3> ring = stackalloc Vector3[sides];
+        var offset = angleOffsetDegrees * MathF.PI / 180f;
+        for (var i = 0; i < sides; i++)
+        {
+            var a = offset + i * 2f * MathF.PI / sides;
+            ring[i] = center + new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * radius;
+        }
+
+        Builder.Polygon(ring, -Vector3.UnitZ);
     }
 
     private void Section(HullSection s, float x, float y, Span<Vector3> points)

@@ -53,23 +53,37 @@ public static class ShipModels
         }
 
         _mounting = new List<DeckMount>();
-        var model = index switch
-        {
-            0 => Dart(),
-            1 => Arrow(),
-            2 => Interceptor(),
-            3 => Frigate(),
-            4 => Trimaran(),
-            5 => Destroyer(),
-            6 => Cruiser(),
-            7 => Battlecruiser(),
-            _ => Carrier(),
-        };
-        built = new BuiltShip(model, _mounting.ToArray());
+        var model = Build(index, Kit(lowDetail: false));
+        var mounts = _mounting.ToArray();
+        _mounting.Clear();
+        var far = Build(index, Kit(lowDetail: true));
         _mounting = null;
+        model.Mesh.SetLowDetail(far.Mesh, SHIP_DETAIL_LENGTHS * model.Size.Z);
+        built = new BuiltShip(model, mounts);
         // Test classes build scenes in parallel: the first model built is the one every caller gets.
         return Interlocked.CompareExchange(ref _built[index], built, null) ?? built;
     }
+
+    /// <summary>
+    /// Distance, in ship lengths, beyond which a ship is drawn in its low-detail version: under about 190
+    /// pixels long at 720 lines, where what the far version leaves out (covered faces, sides under half
+    /// a pixel thick, barrel bevels) does not show. The fleet flies 10–15 units ahead of the camera, 5 to
+    /// 25 lengths; the store shows a ship from under 2.2 lengths.
+    /// </summary>
+    public const float SHIP_DETAIL_LENGTHS = 3.5f;
+
+    private static Model Build(int index, ModelKit k) => index switch
+    {
+        0 => Dart(k),
+        1 => Arrow(k),
+        2 => Interceptor(k),
+        3 => Frigate(k),
+        4 => Trimaran(k),
+        5 => Destroyer(k),
+        6 => Cruiser(k),
+        7 => Battlecruiser(k),
+        _ => Carrier(k),
+    };
 
     /// <summary>A deck turret's turning head, its origin on the turning axis at the top of the base.</summary>
     public static Model DeckTurretHead() =>
@@ -114,12 +128,11 @@ public static class ShipModels
     private static IReadOnlyList<Material> Materials =>
         _materials ?? Interlocked.CompareExchange(ref _materials, [ModelMaterials.SwarmHull, ModelMaterials.SwarmGlow, ModelMaterials.SwarmFlare], null) ?? _materials!;
 
-    private static ModelKit Kit() => new(SwarmGlow, SwarmFlare);
+    private static ModelKit Kit(bool lowDetail) => new(SwarmGlow, SwarmFlare, lowDetail);
 
     // Class 1: a single-engine dart with delta wings and twin wing guns.
-    private static Model Dart()
+    private static Model Dart(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.26f, 0.065f, 0.055f, 0.04f), S(-0.12f, 0.08f, 0.07f, 0.045f), S(0.08f, 0.055f, 0.05f, 0.035f), S(0.3f, 0f, 0f, 0f) });
         Canopy(k, -0.1f, 0.1f, 0.035f, 0.045f, 0.035f);
         k.Paint(SwarmGrey).Wings(new[] { V(0.05f, 0.02f), V(0.27f, -0.2f), V(0.27f, -0.25f), V(0.05f, -0.24f) }, -0.01f, 0.018f);
@@ -131,9 +144,8 @@ public static class ShipModels
     }
 
     // Class 2: a notched delta with twin engines on the wing roots and tip canards.
-    private static Model Arrow()
+    private static Model Arrow(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.3f, 0.07f, 0.06f, 0.045f), S(-0.1f, 0.09f, 0.08f, 0.05f), S(0.12f, 0.06f, 0.055f, 0.035f), S(0.375f, 0f, 0f, 0f) });
         Canopy(k, -0.08f, 0.14f, 0.04f, 0.06f, 0.04f);
         k.Paint(SwarmGrey).Wings(new[] { V(0.06f, 0.1f), V(0.3f, -0.18f), V(0.32f, -0.32f), V(0.17f, -0.27f), V(0.06f, -0.3f) }, -0.01f, 0.02f);
@@ -146,9 +158,8 @@ public static class ShipModels
     }
 
     // Class 4: an interceptor with four wings in an X, engines at their roots and long tip cannons.
-    private static Model Interceptor()
+    private static Model Interceptor(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.38f, 0.075f, 0.07f, 0.06f), S(-0.15f, 0.1f, 0.09f, 0.07f), S(0.15f, 0.07f, 0.065f, 0.05f), S(0.45f, 0f, 0.01f, 0f) });
         Canopy(k, -0.1f, 0.18f, 0.045f, 0.075f, 0.045f);
         const float angle = 15f * MathF.PI / 180f;
@@ -173,9 +184,8 @@ public static class ShipModels
     }
 
     // Class 8: a frigate with side sponsons, stub wings, four engines and a small bridge.
-    private static Model Frigate()
+    private static Model Frigate(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.45f, 0.16f, 0.11f, 0.09f), S(-0.1f, 0.2f, 0.13f, 0.1f), S(0.25f, 0.15f, 0.1f, 0.08f), S(0.42f, 0.08f, 0.06f, 0.05f), S(0.55f, 0f, 0f, 0f) });
         Bridge(k, new Vector3(0f, 0.13f, -0.08f), new Vector3(0.15f, 0.08f, 0.2f));
         k.Paint(SwarmGrey).Boxes(new Vector3(0.24f, -0.02f, -0.1f), new Vector3(0.1f, 0.1f, 0.5f));
@@ -197,9 +207,8 @@ public static class ShipModels
     }
 
     // Class 16: a trimaran frigate, two outrigger pods on wide pylons and a twin-gun deck turret.
-    private static Model Trimaran()
+    private static Model Trimaran(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.55f, 0.14f, 0.12f, 0.1f), S(-0.2f, 0.17f, 0.14f, 0.11f), S(0.3f, 0.13f, 0.1f, 0.08f), S(0.55f, 0.06f, 0.05f, 0.04f), S(0.675f, 0f, 0f, 0f) });
         for (var side = -1; side <= 1; side += 2)
         {
@@ -226,9 +235,8 @@ public static class ShipModels
     }
 
     // Class 32: a destroyer with a raised upper deck, swept wings with gun pods and four engines in a block.
-    private static Model Destroyer()
+    private static Model Destroyer(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.68f, 0.2f, 0.15f, 0.12f), S(-0.3f, 0.24f, 0.17f, 0.13f), S(0.2f, 0.2f, 0.14f, 0.1f), S(0.6f, 0.1f, 0.07f, 0.06f), S(0.825f, 0f, 0f, 0f) });
         k.Paint(SwarmGrey).Loft(new[] { S(-0.62f, 0.13f, 0.1f, 0f), S(-0.1f, 0.14f, 0.11f, 0f), S(0.2f, 0.08f, 0.06f, 0f), S(0.38f, 0f, 0f, 0f) }, 0f, 0.1f);
         Bridge(k, new Vector3(0f, 0.24f, -0.36f), new Vector3(0.17f, 0.1f, 0.16f));
@@ -251,9 +259,8 @@ public static class ShipModels
     }
 
     // Class 64: a cruiser: long spine, side hangars with lit windows, five engines, two deck turrets.
-    private static Model Cruiser()
+    private static Model Cruiser(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-0.82f, 0.22f, 0.16f, 0.14f), S(-0.3f, 0.26f, 0.2f, 0.15f), S(0.3f, 0.22f, 0.17f, 0.13f), S(0.75f, 0.14f, 0.1f, 0.09f), S(1f, 0f, 0f, 0f) });
         k.Paint(SwarmGrey).Loft(new[] { S(-0.7f, 0.15f, 0.12f, 0f), S(-0.2f, 0.16f, 0.13f, 0f), S(0.35f, 0.1f, 0.07f, 0f), S(0.55f, 0f, 0f, 0f) }, 0f, 0.14f);
         k.Paint(SwarmGrey).Boxes(new Vector3(0.34f, -0.02f, -0.2f), new Vector3(0.2f, 0.17f, 0.72f));
@@ -280,9 +287,8 @@ public static class ShipModels
     }
 
     // Class 128: a battlecruiser with a hammerhead prow, armoured side wings with nacelles, three turrets.
-    private static Model Battlecruiser()
+    private static Model Battlecruiser(ModelKit k)
     {
-        var k = Kit();
         k.Paint(SwarmWhite).Loft(new[] { S(-1f, 0.3f, 0.2f, 0.16f), S(-0.4f, 0.34f, 0.24f, 0.18f), S(0.4f, 0.3f, 0.2f, 0.15f), S(0.95f, 0.18f, 0.12f, 0.1f), S(1.225f, 0.04f, 0.04f, 0.03f) });
         k.Paint(SwarmGrey).Loft(new[] { S(-0.9f, 0.2f, 0.14f, 0f), S(-0.3f, 0.22f, 0.16f, 0f), S(0.5f, 0.14f, 0.08f, 0f), S(0.75f, 0f, 0f, 0f) }, 0f, 0.18f);
         k.Paint(SwarmWhite).Wings(new[] { V(0.12f, 1.12f), V(0.52f, 0.98f), V(0.55f, 0.82f), V(0.12f, 0.72f) }, 0f, 0.09f);
@@ -314,9 +320,8 @@ public static class ShipModels
     }
 
     // Class 256: a carrier: twin hulls under a flight deck with lit runways, an island bridge, eight engines.
-    private static Model Carrier()
+    private static Model Carrier(ModelKit k)
     {
-        var k = Kit();
         for (var side = -1; side <= 1; side += 2)
         {
             k.Paint(SwarmWhite).Loft(new[] { S(-1.25f, 0.28f, 0.2f, 0.18f), S(-0.5f, 0.32f, 0.24f, 0.2f), S(0.5f, 0.3f, 0.22f, 0.18f), S(1.2f, 0.16f, 0.12f, 0.1f), S(1.5f, 0f, 0f, 0f) }, side * 0.62f);

@@ -168,8 +168,12 @@ public sealed class MeshBuilder
     public MeshBuilder Cone(Vector3 center, float radius, float length, int segments = 10) =>
         Frustum(center, radius, 0f, length, segments, 0f);
 
-    /// <summary>A tapered prism along Z: radius <paramref name="backRadius"/> at −Z, <paramref name="frontRadius"/> at +Z.</summary>
-    public MeshBuilder Frustum(Vector3 center, float backRadius, float frontRadius, float length, int sides, float angleOffsetDegrees = 0f)
+    /// <summary>
+    /// A tapered prism along Z: radius <paramref name="backRadius"/> at −Z, <paramref name="frontRadius"/> at +Z.
+    /// A cap left out (<paramref name="capBack"/>, <paramref name="capFront"/>) saves the triangles of an end
+    /// that is covered by other parts.
+    /// </summary>
+    public MeshBuilder Frustum(Vector3 center, float backRadius, float frontRadius, float length, int sides, float angleOffsetDegrees = 0f, bool capBack = true, bool capFront = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sides, 3);
         var z0 = center.Z - length * 0.5f;
@@ -206,12 +210,12 @@ public sealed class MeshBuilder
             }
         }
 
-        if (backRadius > 0f)
+        if (backRadius > 0f && capBack)
         {
             Cap(_ring0, -Vector3.UnitZ);
         }
 
-        if (frontRadius > 0f)
+        if (frontRadius > 0f && capFront)
         {
             Cap(_ring1, Vector3.UnitZ);
         }
