@@ -71,9 +71,9 @@ public sealed class Mesh
 
     /// <summary>
     /// Draws <paramref name="lowDetail"/> for copies farther from the camera than <paramref name="distance"/>
-    /// times their scale, in the main and the shadow pass alike. It needs the same sub-meshes (one material each).
-    /// The renderer switches per copy where it merges copies into one draw (small meshes); a copy drawn
-    /// instanced always shows this mesh.
+    /// times their scale; every copy casts its shadow with it, near or far. It needs the same sub-meshes
+    /// (one material each). The renderer switches per copy where it merges copies into one draw (small
+    /// meshes); a copy drawn instanced always shows and casts this mesh.
     /// </summary>
     public void SetLowDetail(Mesh lowDetail, float distance)
     {

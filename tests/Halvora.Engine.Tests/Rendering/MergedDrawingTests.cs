@@ -4,6 +4,7 @@ using Halvora.Engine.Rendering.Backend;
 using Halvora.TestSupport;
 using Raylib_cs;
 using Material = Halvora.Engine.Rendering.Material;
+using Mesh = Halvora.Engine.Rendering.Mesh;
 using Shader = Halvora.Engine.Rendering.Shader;
 
 namespace Halvora.Engine.Tests.Rendering;
@@ -12,7 +13,8 @@ namespace Halvora.Engine.Tests.Rendering;
 /// Copies merged into one draw (placed in world space on the processor) must show exactly what the same
 /// copies drawn instanced show: position, turn, scale and mirroring, colour, the mesh's own position the
 /// surface patterns read, back faces, shadows cast into the map and received, draw order of transparent
-/// copies, and a batch too large for one draw's 16-bit indices. Drawn by the real GL driver into a camera
+/// copies, and a batch too large for one draw's 16-bit indices; a mesh's low-detail version casts its
+/// shadow as the full mesh would. Drawn by the real GL driver into a camera
 /// texture in a hidden window; the window is the process's one native window, so these run alone.
 /// </summary>
 [Collection(RunsAlone.NAME)]
@@ -106,6 +108,49 @@ public sealed unsafe class MergedDrawingTests
         Assert.True(wrong.Count <= SIZE * SIZE / 500, wrong.Count + " pixels differ: " + string.Join("; ", wrong.Take(10)));
     }
 
+    [Fact]
+    public void AMeshWithALowDetailVersionCastsWithItAndItsShadowStaysTheSame()
+    {
+        using var window = new HiddenGlWindow(SIZE, SIZE, "merged");
+        // A 32-sided log close to the camera, and the same log with a 16-sided version that the scene
+        // only shows from 1,000 units on: the scene draws the fine one either way, the map may not.
+        Mesh Log(string name) => new MeshBuilder().Color(0.9f, 0.2f, 0.1f).Cylinder(Vector3.Zero, 1f, 3f, 32).Build(name);
+        var log = Log("Test Log");
+        var logWithVersion = Log("Test Log With Version");
+        logWithVersion.SetLowDetail(new MeshBuilder().Color(0.9f, 0.2f, 0.1f).Cylinder(Vector3.Zero, 1f, 3f, 16).Build("Test Log (far)"), 1000f);
+        // Each renderer gets meshes and a shader of its own: what one uploads dies with it.
+        DrawQueue Scene(Mesh shown)
+        {
+            var solid = new Material(new Shader("Test/MergedPattern", VERTEX, FRAGMENT).DeclareProperty("_Color", Vector4.One), "Solid");
+            var deck = new MeshBuilder().Color(0.6f, 0.6f, 0.6f).Box(Vector3.Zero, new Vector3(30f, 0.2f, 30f)).Build("Test Deck");
+            var plank = new MeshBuilder().Color(0.1f, 0.7f, 0.9f).Box(Vector3.Zero, new Vector3(2f, 0.2f, 0.6f)).Build("Test Plank");
+            var queue = new DrawQueue();
+            queue.Submit(deck, 0, solid, Matrix4x4.CreateTranslation(0f, -2f, 8f));
+            queue.Submit(shown, 0, solid, Matrix4x4.CreateFromYawPitchRoll(0.4f, 0f, 0f) * Matrix4x4.CreateTranslation(-1.5f, 0.5f, 3f));
+            // Without a version of its own, a mesh casts in full beside one that has one.
+            queue.Submit(plank, 0, solid, Matrix4x4.CreateTranslation(2f, 0f, 3f));
+            return queue;
+        }
+
+        // From above and behind, the deck filling the picture.
+        var above = new ViewParameters(new Vector3(0f, 7f, -5f), Quaternion.CreateFromYawPitchRoll(0f, 0.7f, 0f), 60f, 0.1f, 100f, _black);
+        var full = Draw(Scene(log), merge: true, above, out _, out var fullVertices);
+        var low = Draw(Scene(logWithVersion), merge: true, above, out _, out var lowVertices);
+
+        // 32 corners fewer on the map (the 16-sided log's 2 × 16 against 2 × 32); the scene the same.
+        Assert.Equal(fullVertices - 32, lowVertices);
+        var shadowed = full.Count(p => (p & 0xFF) < 0x60 && p != 0xFF000000u);
+        Assert.True(shadowed > SIZE * SIZE / 40, $"only {shadowed} pixels in shadow");
+        var differ = 0;
+        for (var i = 0; i < full.Length; i++)
+        {
+            differ += Close(full[i], low[i]) ? 0 : 1;
+        }
+
+        // Sixteen sides against 32 move the shadow's edge by under 2 % of the radius: a few edge pixels.
+        Assert.True(differ <= SIZE * SIZE / 300, differ + " pixels differ");
+    }
+
     private static DrawQueue Build(string scene)
     {
         var shader = new Shader("Test/MergedPattern", VERTEX, FRAGMENT).DeclareProperty("_Color", Vector4.One);
@@ -161,12 +206,15 @@ public sealed unsafe class MergedDrawingTests
         return queue;
     }
 
-    private static uint[] Draw(DrawQueue queue, bool merge, out int draws)
+    private static uint[] Draw(DrawQueue queue, bool merge, out int draws) => Draw(queue, merge, _view, out draws, out _);
+
+    private static uint[] Draw(DrawQueue queue, bool merge, in ViewParameters view, out int draws, out int vertices)
     {
         var target = new RenderTexture(SIZE, SIZE);
         using var renderer = new GlRenderer { MergeCopies = merge };
-        renderer.Render(queue, _view, new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true), SIZE, SIZE, target);
+        renderer.Render(queue, view, new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true), SIZE, SIZE, target);
         draws = renderer.DrawCalls;
+        vertices = renderer.Vertices;
         var data = (uint*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);
         try
         {

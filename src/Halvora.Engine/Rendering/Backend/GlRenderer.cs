@@ -712,7 +712,8 @@ internal sealed unsafe class GlRenderer : IDisposable
 
                 if (MergesGeometry(b.Mesh, b.SubMesh))
                 {
-                    AppendCopies(_shadowGeometry, b.Mesh, b.SubMesh, _shadowStart[i], _shadowCount[i]);
+                    // The map is too coarse for bevels and slivers: a mesh's low-detail version casts, near or far.
+                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i], _shadowCount[i]));
                     anyBatch = i;
                 }
                 else
