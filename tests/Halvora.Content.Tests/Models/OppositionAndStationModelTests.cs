@@ -143,6 +143,44 @@ public class OppositionAndStationModelTests
         Assert.True(cyan.Z > cyan.X && orange.X > orange.Z);
     }
 
+    [Fact]
+    public void FarBoltsHaveFewerSidesTheSameReachAndAddTheSameLightSeenFromBehind()
+    {
+        foreach (var bolt in new[] { ProjectileModels.PlayerBolt(), ProjectileModels.EnemyBolt() })
+        {
+            var full = bolt.Mesh;
+            var far = full.LowDetail;
+            Assert.NotNull(far);
+            Assert.Equal(ProjectileModels.BOLT_DETAIL_DISTANCE, full.LowDetailDistance);
+            Assert.True(far.TriangleCount * 10 <= full.TriangleCount * 6, $"{far.TriangleCount} triangles against {full.TriangleCount}");
+            Assert.Equal(full.BoundsMin.Z, far.BoundsMin.Z, 4);
+            Assert.Equal(full.BoundsMax.Z, far.BoundsMax.Z, 4);
+            Assert.True(Vector3.Min(far.BoundsMin, full.BoundsMin) == full.BoundsMin && Vector3.Max(far.BoundsMax, full.BoundsMax) == full.BoundsMax, $"{far.BoundsMin}..{far.BoundsMax} outside {full.BoundsMin}..{full.BoundsMax}");
+            // Drawn additively and seen from behind the fleet: every face turned to the back adds its
+            // colour over its area on the picture. The far bolt's sum stays within a few per cent.
+            var light = LightFromBehind(full);
+            var farLight = LightFromBehind(far);
+            Assert.True(Vector3.Distance(light, farLight) < 0.05f * light.Length(), $"{farLight} against {light}");
+        }
+    }
+
+    private static Vector3 LightFromBehind(Mesh mesh)
+    {
+        var sum = Vector3.Zero;
+        for (var v = 0; v < mesh.VertexCount; v += 3)
+        {
+            if (mesh.Normals[v].Z < 0f)
+            {
+                var p = mesh.Positions;
+                var area = MathF.Abs(Vector3.Cross(p[v + 1] - p[v], p[v + 2] - p[v]).Z) * 0.5f;
+                var c = mesh.Colors[v];
+                sum += new Vector3(c.X, c.Y, c.Z) * area;
+            }
+        }
+
+        return sum;
+    }
+
     // Share of the body's surface painted in a red-dominant colour (reds and oranges).
     private static float RedShare(Mesh mesh)
     {

@@ -90,6 +90,34 @@ public class ShipModelTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(16)]
+    [InlineData(32)]
+    [InlineData(64)]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void EveryClassHasAFarVersionWithFarFewerTrianglesInsideTheFullModel(int score)
+    {
+        var full = ShipModels.Player(score).Mesh;
+        var far = full.LowDetail;
+        Assert.NotNull(far);
+        Assert.Equal(full.SubMeshCount, far.SubMeshCount);
+        Assert.Equal(ShipModels.SHIP_DETAIL_LENGTHS * ShipModels.Player(score).Size.Z, full.LowDetailDistance, 4);
+        var counts = string.Join(", ", Enumerable.Range(0, full.SubMeshCount).Select(s => $"{full.GetSubMesh(s).Count / 3} → {far.GetSubMesh(s).Count / 3}"));
+        Assert.True(far.TriangleCount * 10 <= full.TriangleCount * 7, $"{far.Name}: {far.TriangleCount} triangles against {full.TriangleCount} ({counts})");
+        // The engines' glow and flares lose most: covered caps, nozzles as discs.
+        Assert.True(far.GetSubMesh(ModelKit.GLOW).Count * 2 <= full.GetSubMesh(ModelKit.GLOW).Count, counts);
+        Assert.True(far.GetSubMesh(ModelKit.FLARE).Count * 10 <= full.GetSubMesh(ModelKit.FLARE).Count * 6, counts);
+        var slack = new Vector3(1e-4f);
+        Assert.True(Vector3.Min(far.BoundsMin + slack, full.BoundsMin) == full.BoundsMin && Vector3.Max(far.BoundsMax - slack, full.BoundsMax) == full.BoundsMax, $"{far.BoundsMin}..{far.BoundsMax} outside {full.BoundsMin}..{full.BoundsMax}");
+        // Nothing of the silhouette goes: the far version reaches as far as the full one along each axis.
+        Assert.True(Vector3.Distance(far.BoundsMin, full.BoundsMin) < 0.01f && Vector3.Distance(far.BoundsMax, full.BoundsMax) < 0.01f, $"{far.BoundsMin}..{far.BoundsMax} short of {full.BoundsMin}..{full.BoundsMax}");
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(-4)]
