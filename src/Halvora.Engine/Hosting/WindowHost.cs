@@ -182,6 +182,7 @@ internal static unsafe class WindowHost
                 }
 
                 Raylib.EndDrawing();
+                renderer.EndFrame();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
                 if (shot is { } image && !Save(image, shotPath!) && lastCapture)
                 {

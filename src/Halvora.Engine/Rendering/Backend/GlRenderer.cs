@@ -30,10 +30,12 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private readonly uint _particleVao;
     private readonly uint _particleOrder;
-    private uint _instanceBuffer;
-    private int _instanceCapacity;
-    private uint _particleBuffer;
-    private int _particleCapacity;
+    // Everything written each frame takes turns in the frames in flight.
+    private readonly StreamFrames _frames = new() { Fenced = GlNative.HasPersistentBuffers };
+    private readonly StreamBuffer _instanceStream;
+    private readonly StreamBuffer _particleStream;
+    private int _instanceBase;
+    private int _particleBase;
     // The ranges are sized for the busy station (the draw queue's room), the copies and the particle
     // scratch below for a full fleet of the big classes: grown in play, they would reach their peak only
     // once the run has (the copies about 2,900 a frame, the particles 32,768).
@@ -52,8 +54,8 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupCount = new int[1024];
     // The shadow casters' merged copies apart from the scene's: the scene's are placed while the shadow
     // map is rasterised.
-    private readonly MergedGeometry _shadowGeometry = new();
-    private readonly MergedGeometry _sceneGeometry = new();
+    private readonly MergedGeometry _shadowGeometry;
+    private readonly MergedGeometry _sceneGeometry;
     private PassDraw[] _shadowDraws = new PassDraw[512];
     private PassDraw[] _mainDraws = new PassDraw[512];
     private int[] _transparentFirstRun = new int[1024];
@@ -86,9 +88,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     public GlRenderer()
     {
-        _instanceCapacity = 1024;
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
-        Rlgl.DisableVertexBuffer();
+        _shadowGeometry = new MergedGeometry(_frames);
+        _sceneGeometry = new MergedGeometry(_frames);
+        _instanceStream = new StreamBuffer(_frames, elements: false, _frameInstances.Length * 64);
+        _particleStream = new StreamBuffer(_frames, elements: false, _particleScratch.Length * PARTICLE_VERTEX_STRIDE);
 
         // A particle is one camera-facing triangle around its disc, three plain vertices carrying their
         // corner, the centre and size, and the colour. Mesa's software vertex stage runs once per instance
@@ -110,11 +113,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.DisableVertexArray();
-        _particleCapacity = 1024;
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
-        Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
     }
+
+    /// <summary>Ends the window's frame (after the swap): the buffers written each frame move on to their next part.</summary>
+    public void EndFrame() => _frames.EndFrame();
 
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
@@ -351,8 +354,8 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         _meshes.Clear();
         _programs.Clear();
-        Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        Rlgl.UnloadVertexBuffer(_particleBuffer);
+        _instanceStream.Dispose();
+        _particleStream.Dispose();
         Rlgl.UnloadVertexBuffer(_particleOrder);
         _shadowGeometry.Dispose();
         _sceneGeometry.Dispose();
@@ -577,7 +580,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             return g;
         }
 
-        g = new GpuMesh(mesh, _instanceBuffer);
+        g = new GpuMesh(mesh);
         mesh.Native = g;
         _meshes.Add(g);
         return g;
@@ -829,22 +832,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void UploadInstances()
     {
-        if (_instanceCount > _instanceCapacity)
+        fixed (Matrix4x4* p = _frameInstances)
         {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceCapacity = Math.Max(_instanceCount, 2 * _instanceCapacity);
-            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
+            _instanceBase = _instanceStream.Write(p, _instanceCount * 64);
         }
-
-        if (_instanceCount > 0)
-        {
-            fixed (Matrix4x4* p = _frameInstances)
-            {
-                Rlgl.UpdateVertexBuffer(_instanceBuffer, p, _instanceCount * 64, 0);
-            }
-        }
-
-        Rlgl.DisableVertexBuffer();
     }
 
     private void DrawInstances(Mesh mesh, int subMesh, Material material, int start, int count)
@@ -856,7 +847,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.EnableVertexArray(gpu.Vaos[subMesh]);
-        GpuMesh.BindInstanceMatrix(_instanceBuffer, start);
+        GpuMesh.BindInstanceMatrix(_instanceStream.Id, _instanceBase + start * 64);
         if (gpu.Indexed)
         {
             Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, count);
@@ -981,30 +972,18 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void UploadParticles(int count)
     {
-        if (count > _particleCapacity)
+        fixed (ParticleVertex* p = _particleScratch)
         {
-            Rlgl.UnloadVertexBuffer(_particleBuffer);
-            _particleCapacity = Math.Max(count, 2 * _particleCapacity);
-            _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
+            _particleBase = _particleStream.Write(p, count * PARTICLE_BYTES);
         }
-
-        if (count > 0)
-        {
-            fixed (ParticleVertex* p = _particleScratch)
-            {
-                Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_BYTES, 0);
-            }
-        }
-
-        Rlgl.DisableVertexBuffer();
     }
 
     // Points the bound particle vertex array at the buffer from particle `start` on: corner (0), centre
     // and size (8), colour (9).
     private void BindParticleAttributes(int start)
     {
-        var offset = start * PARTICLE_BYTES;
-        Rlgl.EnableVertexBuffer(_particleBuffer);
+        var offset = _particleBase + start * PARTICLE_BYTES;
+        Rlgl.EnableVertexBuffer(_particleStream.Id);
         GpuMesh.Attribute(0, 2, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset);
         GpuMesh.Attribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
         GpuMesh.Attribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
