@@ -62,6 +62,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _transparentRuns = new int[1024];
     private bool[] _planned = new bool[512];
     private Vector3 _viewPosition;
+    private PreparedFrame? _prepared;
     private readonly List<GpuMesh> _meshes = new();
 
     // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
@@ -135,20 +136,23 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// </summary>
     public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
     {
-        if (target == null)
-        {
-            DrawCalls = 0;
-            Vertices = 0;
-            UploadAhead();
-        }
-        else
+        Prepare(queue, view, light, width, height, target);
+        DrawPrepared();
+    }
+
+    /// <summary>
+    /// The processor's part of a frame, which needs no drawing state: culling, sorting and placing the
+    /// merged copies. The window's next frame is prepared while the driver still works on the last one.
+    /// </summary>
+    public void Prepare(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
+    {
+        if (target != null)
         {
             EnsureTarget(target);
             width = target.Width;
             height = target.Height;
         }
 
-        Rlgl.DrawRenderBatchActive();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
         var viewMatrix = view.ViewMatrix();
@@ -184,16 +188,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         var transparent = queue.Transparent;
         var transparentGroups = GroupTransparent(transparent, volume);
 
-        UploadInstances();
+        var shadowDraws = 0;
+        _shadowGeometry.Clear();
         if (shadows && shadowCasters > 0)
         {
-            _shadowGeometry.Clear();
-            var shadowDraws = PlanShadowPass(batches);
-            _shadowGeometry.Upload();
-            RenderShadowMap(queue, lightViewProjection, shadowDraws);
-            // The rasteriser starts on the map now, while the scene below is placed and sent; its first
-            // draw that samples the map waits for what is left of it.
-            GlNative.Flush();
+            shadowDraws = PlanShadowPass(batches);
         }
         else
         {
@@ -204,6 +203,49 @@ internal sealed unsafe class GlRenderer : IDisposable
         _sceneGeometry.Clear();
         var mainDraws = PlanMainPass(batches);
         PlanTransparent(transparent, transparentGroups);
+        _prepared = new PreparedFrame(queue, view, light, width, height, target, shadows, lightViewProjection, viewMatrix, viewProjection,
+            shadowCasters, shadowDraws, mainDraws, transparentGroups);
+    }
+
+    /// <summary>Sends the frame <see cref="Prepare"/> made ready to the driver (inside BeginDrawing/EndDrawing for the window).</summary>
+    public void DrawPrepared()
+    {
+        var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
+        _prepared = null;
+        var queue = f.Queue;
+        var view = f.View;
+        var light = f.Light;
+        var width = f.Width;
+        var height = f.Height;
+        var target = f.Target;
+        var shadows = f.Shadows;
+        var lightViewProjection = f.LightViewProjection;
+        var viewMatrix = f.ViewMatrix;
+        var viewProjection = f.ViewProjection;
+        var shadowCasters = f.ShadowCasters;
+        var mainDraws = f.MainDraws;
+        var transparentGroups = f.TransparentGroups;
+        var batches = queue.Batches;
+        var transparent = queue.Transparent;
+        var quality = QualitySettings.Current;
+        if (target == null)
+        {
+            DrawCalls = 0;
+            Vertices = 0;
+            UploadAhead();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        UploadInstances();
+        if (shadows)
+        {
+            _shadowGeometry.Upload();
+            RenderShadowMap(queue, lightViewProjection, f.ShadowDraws);
+            // The rasteriser starts on the map now, while the scene is sent; its first draw that samples
+            // the map waits for what is left of it.
+            GlNative.Flush();
+        }
+
         _sceneGeometry.Upload();
 
         var scale = target == null ? quality.RenderScale : 1f;
@@ -988,6 +1030,12 @@ internal sealed unsafe class GlRenderer : IDisposable
         GpuMesh.Attribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
         GpuMesh.Attribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
     }
+
+    // What Prepare worked out for DrawPrepared.
+    private readonly record struct PreparedFrame(
+        DrawQueue Queue, ViewParameters View, LightParameters Light, int Width, int Height, RenderTexture? Target, bool Shadows,
+        Matrix4x4 LightViewProjection, Matrix4x4 ViewMatrix, Matrix4x4 ViewProjection, int ShadowCasters, int ShadowDraws, int MainDraws,
+        int TransparentGroups);
 
     // One draw of a pass: batch `Batch` instanced (no runs), or merged runs drawn with its material.
     private readonly record struct PassDraw(int Batch, int FirstRun, int Runs);
