@@ -52,6 +52,8 @@ internal static unsafe class WindowHost
         Screen.SetSize(options.Width, options.Height);
         var built = Task.Run(buildScene);
         Raylib.SetConfigFlags(flags);
+        DriverThreading.Request();
+        NativeHeap.Configure();
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         RaylibLog.OpeningWindow = false;
@@ -103,9 +105,9 @@ internal static unsafe class WindowHost
             {
                 EngineLoop.RunFrame(WARM_UP_STEP);
             }
-            // The next frame's logic runs while the rasteriser still draws this one (its threads work on the
-            // flushed frame until the swap), so that the swap's wait is spent on the game instead of idling. A
-            // frame shows what its logic made of the input read at the swap before the one it follows.
+            // The next frame's logic, its draw list and the renderer's processor work run while the rasteriser
+            // (and a threaded driver) still draw this one, so that the swap's wait is spent on the game instead
+            // of idling. A frame shows what its logic made of the input read at the swap before the one it follows.
             void Step()
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
@@ -125,22 +127,21 @@ internal static unsafe class WindowHost
                 HandleWindowKeys();
                 var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
                 EngineLoop.RunFrame(dt);
+                queue.Clear();
+                using (Diagnostics.AllocationTrace.Enter("draw list"))
+                {
+                    RenderWorld.Collect(queue, out var view, out var light);
+                    renderer.Prepare(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                }
             }
 
             Step();
             while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 Raylib.BeginDrawing();
-                queue.Clear();
-                ViewParameters view;
-                LightParameters light;
-                using (Diagnostics.AllocationTrace.Enter("draw list"))
-                {
-                    RenderWorld.Collect(queue, out view, out light);
-                }
                 using (Diagnostics.AllocationTrace.Enter("renderer"))
                 {
-                    renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    renderer.DrawPrepared();
                     RenderTextureCameras(renderer, targetQueue);
                 }
                 using (Diagnostics.AllocationTrace.Enter("UI drawing"))
@@ -182,6 +183,7 @@ internal static unsafe class WindowHost
                 }
 
                 Raylib.EndDrawing();
+                renderer.EndFrame();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
                 if (shot is { } image && !Save(image, shotPath!) && lastCapture)
                 {

@@ -30,10 +30,12 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private readonly uint _particleVao;
     private readonly uint _particleOrder;
-    private uint _instanceBuffer;
-    private int _instanceCapacity;
-    private uint _particleBuffer;
-    private int _particleCapacity;
+    // Everything written each frame takes turns in the frames in flight.
+    private readonly StreamFrames _frames = new() { Fenced = GlNative.HasPersistentBuffers };
+    private readonly StreamBuffer _instanceStream;
+    private readonly StreamBuffer _particleStream;
+    private int _instanceBase;
+    private int _particleBase;
     // The ranges are sized for the busy station (the draw queue's room), the copies and the particle
     // scratch below for a full fleet of the big classes: grown in play, they would reach their peak only
     // once the run has (the copies about 2,900 a frame, the particles 32,768).
@@ -52,14 +54,15 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupCount = new int[1024];
     // The shadow casters' merged copies apart from the scene's: the scene's are placed while the shadow
     // map is rasterised.
-    private readonly MergedGeometry _shadowGeometry = new();
-    private readonly MergedGeometry _sceneGeometry = new();
+    private readonly MergedGeometry _shadowGeometry;
+    private readonly MergedGeometry _sceneGeometry;
     private PassDraw[] _shadowDraws = new PassDraw[512];
     private PassDraw[] _mainDraws = new PassDraw[512];
     private int[] _transparentFirstRun = new int[1024];
     private int[] _transparentRuns = new int[1024];
     private bool[] _planned = new bool[512];
     private Vector3 _viewPosition;
+    private PreparedFrame? _prepared;
     private readonly List<GpuMesh> _meshes = new();
 
     // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
@@ -86,9 +89,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     public GlRenderer()
     {
-        _instanceCapacity = 1024;
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
-        Rlgl.DisableVertexBuffer();
+        _shadowGeometry = new MergedGeometry(_frames);
+        _sceneGeometry = new MergedGeometry(_frames);
+        _instanceStream = new StreamBuffer(_frames, elements: false, _frameInstances.Length * 64);
+        _particleStream = new StreamBuffer(_frames, elements: false, _particleScratch.Length * PARTICLE_VERTEX_STRIDE);
 
         // A particle is one camera-facing triangle around its disc, three plain vertices carrying their
         // corner, the centre and size, and the colour. Mesa's software vertex stage runs once per instance
@@ -110,11 +114,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.DisableVertexArray();
-        _particleCapacity = 1024;
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
-        Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
     }
+
+    /// <summary>Ends the window's frame (after the swap): the buffers written each frame move on to their next part.</summary>
+    public void EndFrame() => _frames.EndFrame();
 
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
@@ -132,20 +136,23 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// </summary>
     public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
     {
-        if (target == null)
-        {
-            DrawCalls = 0;
-            Vertices = 0;
-            UploadAhead();
-        }
-        else
+        Prepare(queue, view, light, width, height, target);
+        DrawPrepared();
+    }
+
+    /// <summary>
+    /// The processor's part of a frame, which needs no drawing state: culling, sorting and placing the
+    /// merged copies. The window's next frame is prepared while the driver still works on the last one.
+    /// </summary>
+    public void Prepare(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
+    {
+        if (target != null)
         {
             EnsureTarget(target);
             width = target.Width;
             height = target.Height;
         }
 
-        Rlgl.DrawRenderBatchActive();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
         var viewMatrix = view.ViewMatrix();
@@ -181,16 +188,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         var transparent = queue.Transparent;
         var transparentGroups = GroupTransparent(transparent, volume);
 
-        UploadInstances();
+        var shadowDraws = 0;
+        _shadowGeometry.Clear();
         if (shadows && shadowCasters > 0)
         {
-            _shadowGeometry.Clear();
-            var shadowDraws = PlanShadowPass(batches);
-            _shadowGeometry.Upload();
-            RenderShadowMap(queue, lightViewProjection, shadowDraws);
-            // The rasteriser starts on the map now, while the scene below is placed and sent; its first
-            // draw that samples the map waits for what is left of it.
-            GlNative.Flush();
+            shadowDraws = PlanShadowPass(batches);
         }
         else
         {
@@ -201,6 +203,49 @@ internal sealed unsafe class GlRenderer : IDisposable
         _sceneGeometry.Clear();
         var mainDraws = PlanMainPass(batches);
         PlanTransparent(transparent, transparentGroups);
+        _prepared = new PreparedFrame(queue, view, light, width, height, target, shadows, lightViewProjection, viewMatrix, viewProjection,
+            shadowCasters, shadowDraws, mainDraws, transparentGroups);
+    }
+
+    /// <summary>Sends the frame <see cref="Prepare"/> made ready to the driver (inside BeginDrawing/EndDrawing for the window).</summary>
+    public void DrawPrepared()
+    {
+        var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
+        _prepared = null;
+        var queue = f.Queue;
+        var view = f.View;
+        var light = f.Light;
+        var width = f.Width;
+        var height = f.Height;
+        var target = f.Target;
+        var shadows = f.Shadows;
+        var lightViewProjection = f.LightViewProjection;
+        var viewMatrix = f.ViewMatrix;
+        var viewProjection = f.ViewProjection;
+        var shadowCasters = f.ShadowCasters;
+        var mainDraws = f.MainDraws;
+        var transparentGroups = f.TransparentGroups;
+        var batches = queue.Batches;
+        var transparent = queue.Transparent;
+        var quality = QualitySettings.Current;
+        if (target == null)
+        {
+            DrawCalls = 0;
+            Vertices = 0;
+            UploadAhead();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        UploadInstances();
+        if (shadows)
+        {
+            _shadowGeometry.Upload();
+            RenderShadowMap(queue, lightViewProjection, f.ShadowDraws);
+            // The rasteriser starts on the map now, while the scene is sent; its first draw that samples
+            // the map waits for what is left of it.
+            GlNative.Flush();
+        }
+
         _sceneGeometry.Upload();
 
         var scale = target == null ? quality.RenderScale : 1f;
@@ -351,8 +396,8 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         _meshes.Clear();
         _programs.Clear();
-        Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        Rlgl.UnloadVertexBuffer(_particleBuffer);
+        _instanceStream.Dispose();
+        _particleStream.Dispose();
         Rlgl.UnloadVertexBuffer(_particleOrder);
         _shadowGeometry.Dispose();
         _sceneGeometry.Dispose();
@@ -577,7 +622,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             return g;
         }
 
-        g = new GpuMesh(mesh, _instanceBuffer);
+        g = new GpuMesh(mesh);
         mesh.Native = g;
         _meshes.Add(g);
         return g;
@@ -830,22 +875,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void UploadInstances()
     {
-        if (_instanceCount > _instanceCapacity)
+        fixed (Matrix4x4* p = _frameInstances)
         {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceCapacity = Math.Max(_instanceCount, 2 * _instanceCapacity);
-            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
+            _instanceBase = _instanceStream.Write(p, _instanceCount * 64);
         }
-
-        if (_instanceCount > 0)
-        {
-            fixed (Matrix4x4* p = _frameInstances)
-            {
-                Rlgl.UpdateVertexBuffer(_instanceBuffer, p, _instanceCount * 64, 0);
-            }
-        }
-
-        Rlgl.DisableVertexBuffer();
     }
 
     private void DrawInstances(Mesh mesh, int subMesh, Material material, int start, int count)
@@ -857,7 +890,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.EnableVertexArray(gpu.Vaos[subMesh]);
-        GpuMesh.BindInstanceMatrix(_instanceBuffer, start);
+        GpuMesh.BindInstanceMatrix(_instanceStream.Id, _instanceBase + start * 64);
         if (gpu.Indexed)
         {
             Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, count);
@@ -982,34 +1015,28 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void UploadParticles(int count)
     {
-        if (count > _particleCapacity)
+        fixed (ParticleVertex* p = _particleScratch)
         {
-            Rlgl.UnloadVertexBuffer(_particleBuffer);
-            _particleCapacity = Math.Max(count, 2 * _particleCapacity);
-            _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
+            _particleBase = _particleStream.Write(p, count * PARTICLE_BYTES);
         }
-
-        if (count > 0)
-        {
-            fixed (ParticleVertex* p = _particleScratch)
-            {
-                Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_BYTES, 0);
-            }
-        }
-
-        Rlgl.DisableVertexBuffer();
     }
 
     // Points the bound particle vertex array at the buffer from particle `start` on: corner (0), centre
     // and size (8), colour (9).
     private void BindParticleAttributes(int start)
     {
-        var offset = start * PARTICLE_BYTES;
-        Rlgl.EnableVertexBuffer(_particleBuffer);
+        var offset = _particleBase + start * PARTICLE_BYTES;
+        Rlgl.EnableVertexBuffer(_particleStream.Id);
         GpuMesh.Attribute(0, 2, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset);
         GpuMesh.Attribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
         GpuMesh.Attribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
     }
+
+    // What Prepare worked out for DrawPrepared.
+    private readonly record struct PreparedFrame(
+        DrawQueue Queue, ViewParameters View, LightParameters Light, int Width, int Height, RenderTexture? Target, bool Shadows,
+        Matrix4x4 LightViewProjection, Matrix4x4 ViewMatrix, Matrix4x4 ViewProjection, int ShadowCasters, int ShadowDraws, int MainDraws,
+        int TransparentGroups);
 
     // One draw of a pass: batch `Batch` instanced (no runs), or merged runs drawn with its material.
     private readonly record struct PassDraw(int Batch, int FirstRun, int Runs);
