@@ -223,7 +223,8 @@ public sealed class ModelKit
         b.SubMesh(BODY).Color(color);
         if (LowDetail)
         {
-            // A square rod as wide as the six-sided barrel across its flats; the muzzle collar is left out.
+            // A square rod as wide as the six-sided barrel across its flats, the muzzle collar left out: of
+            // three shapes tried on the deck turrets, the one whose far pictures differed least.
             b.Box(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f), new Vector3(radius * 1.732f, radius * 1.732f, length));
         }
         else

@@ -383,38 +383,37 @@ public static class ShipModels
         _mounting!.Add(new DeckMount(at + new Vector3(0f, 0.035f, -0.01f) * scale, scale));
     }
 
-    private static Model BuildTurretHead()
+    /// <summary>
+    /// Distance (in units of a turret at scale 1) beyond which a turret's head and barrels are drawn in
+    /// their low-detail versions (square rods for barrels, no sliver sides): a barrel is about two
+    /// pixels thick there at 720 lines, and thinner beyond, where its six sides and collar no longer
+    /// show. Each class's fleet carries dozens of turrets, drawn twice (shadow and scene).
+    /// </summary>
+    public const float TURRET_DETAIL_DISTANCE = 8f;
+
+    private static Model BuildTurretHead() => WithFarVersion(TurretHead);
+
+    private static Model BuildTurretBarrels() => WithFarVersion(TurretBarrels);
+
+    private static Model WithFarVersion(Func<ModelKit, Model> build)
     {
-        var k = new ModelKit(SwarmGlow, null);
+        var model = build(new ModelKit(SwarmGlow, null));
+        model.Mesh.SetLowDetail(build(new ModelKit(SwarmGlow, null, lowDetail: true)).Mesh, TURRET_DETAIL_DISTANCE);
+        return model;
+    }
+
+    private static Model TurretHead(ModelKit k)
+    {
         k.Paint(SwarmDark).Box(Vector3.Zero, new Vector3(0.1f, 0.025f, 0.1f));
         k.Light().Box(new Vector3(0f, 0.013f, -0.045f), new Vector3(0.05f, 0.006f, 0.012f));
         return k.Build("Swarm Turret Head", TurretMaterials);
     }
 
-    /// <summary>
-    /// Distance (in units of a turret at scale 1) beyond which the barrels are drawn as plain boxes: a
-    /// barrel is about two pixels thick there at 720 lines, and thinner beyond, where its six sides and
-    /// collar no longer show. Each class's fleet carries dozens of turrets, drawn twice (shadow and scene).
-    /// </summary>
-    public const float TURRET_BARRELS_DETAIL_DISTANCE = 8f;
-
-    private static Model BuildTurretBarrels()
+    private static Model TurretBarrels(ModelKit k)
     {
-        var k = new ModelKit(SwarmGlow, null);
         k.Gun(new Vector3(0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
         k.Gun(new Vector3(-0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
-        var model = k.Build("Swarm Turret Barrels", TurretMaterials);
-        var far = new ModelKit(SwarmGlow, null);
-        for (var side = -1; side <= 1; side += 2)
-        {
-            // The barrel as a square rod as wide as the six-sided one across its flats, and its root
-            // block (of three tried, the one whose far pictures differed from the full barrels' least).
-            far.Paint(SwarmGrey).Box(new Vector3(side * 0.03f, 0f, 0.17f - 0.09f), new Vector3(0.0173f, 0.0173f, 0.18f));
-            far.Paint(SwarmGrey).Box(new Vector3(side * 0.03f, 0f, 0.17f - 0.18f), new Vector3(0.03f, 0.03f, 0.03f));
-        }
-
-        model.Mesh.SetLowDetail(far.Build("Swarm Turret Barrels (far)", TurretMaterials).Mesh, TURRET_BARRELS_DETAIL_DISTANCE);
-        return model;
+        return k.Build("Swarm Turret Barrels", TurretMaterials);
     }
 
     private sealed record BuiltShip(Model Model, DeckMount[] Mounts);

@@ -75,18 +75,26 @@ public class ShipModelTests
     }
 
     [Fact]
-    public void FarTurretBarrelsAreHalfTheTrianglesInsideTheFullBarrels()
+    public void FarTurretBarrelsAreHalfTheTrianglesInsideTheFullBarrelsAndTheHeadLosesItsLightsSides()
     {
         var full = ShipModels.DeckTurretBarrels().Mesh;
         var far = full.LowDetail;
         Assert.NotNull(far);
-        Assert.Equal(ShipModels.TURRET_BARRELS_DETAIL_DISTANCE, full.LowDetailDistance);
+        Assert.Equal(ShipModels.TURRET_DETAIL_DISTANCE, full.LowDetailDistance);
         Assert.Equal(full.SubMeshCount, far.SubMeshCount);
         Assert.True(far.TriangleCount * 2 <= full.TriangleCount, $"{far.TriangleCount} triangles far, {full.TriangleCount} near");
         // The far barrels keep the near ones' reach (muzzle to root block) and never stick out of them.
         Assert.Equal(full.BoundsMin.Z, far.BoundsMin.Z, 3);
         Assert.Equal(full.BoundsMax.Z, far.BoundsMax.Z, 3);
         Assert.True(Vector3.Min(far.BoundsMin, full.BoundsMin) == full.BoundsMin && Vector3.Max(far.BoundsMax, full.BoundsMax) == full.BoundsMax, $"{far.BoundsMin}..{far.BoundsMax} outside {full.BoundsMin}..{full.BoundsMax}");
+
+        // The head keeps its block; its light strip, 0.006 high, loses the sides no one sees.
+        var head = ShipModels.DeckTurretHead().Mesh;
+        Assert.NotNull(head.LowDetail);
+        Assert.Equal(ShipModels.TURRET_DETAIL_DISTANCE, head.LowDetailDistance);
+        Assert.Equal(head.GetSubMesh(ModelKit.BODY).Count, head.LowDetail.GetSubMesh(ModelKit.BODY).Count);
+        Assert.Equal(4 * 3, head.LowDetail.GetSubMesh(ModelKit.GLOW).Count);
+        Assert.Equal(head.BoundsMax, head.LowDetail.BoundsMax);
     }
 
     [Theory]
