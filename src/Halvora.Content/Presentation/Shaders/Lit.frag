@@ -91,9 +91,9 @@ void main()
     vec3 n = normalize(cross(dFdy(fragRelative), dFdx(fragRelative)));
     if (!gl_FrontFacing) n = -n;
     vec3 color = albedo;
-#ifdef UNLIT
-    if (!(_Unlit > 0.5))
-#endif
+    // An unlit material (glow strips, gate panels) is its albedo: its variant leaves the lighting, the
+    // shadow lookup and the emissive glow out of the program altogether.
+#ifndef UNLIT
     {
         float ndl = max(dot(n, -lightDirection), 0.0);
         float sky = 0.6 + 0.4 * n.y;
@@ -121,6 +121,7 @@ void main()
         // Emissive glow, stronger towards the silhouette.
         color += _EmissiveColor.rgb * _EmissiveIntensity * (0.35 + 0.65 * rim);
     }
+#endif
 
 #ifdef DISSOLVE
     color += _DissolveEdgeColor.rgb * edge * 3.0;
