@@ -128,16 +128,22 @@ internal static unsafe class WindowHost
             }
 
             Step();
+            var collected = false;
+            ViewParameters view = default;
+            LightParameters light = default;
             while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 Raylib.BeginDrawing();
-                queue.Clear();
-                ViewParameters view;
-                LightParameters light;
-                using (Diagnostics.AllocationTrace.Enter("draw list"))
+                if (!collected)
                 {
-                    RenderWorld.Collect(queue, out view, out light);
+                    queue.Clear();
+                    using (Diagnostics.AllocationTrace.Enter("draw list"))
+                    {
+                        RenderWorld.Collect(queue, out view, out light);
+                    }
                 }
+
+                collected = false;
                 using (Diagnostics.AllocationTrace.Enter("renderer"))
                 {
                     renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -179,6 +185,18 @@ internal static unsafe class WindowHost
                     Rlgl.DrawRenderBatchActive();
                     GlNative.Flush();
                     Step();
+                    // The next frame's shadow map goes to the rasteriser behind this frame, so that it is
+                    // drawn while the swap waits, and the next frame's lit draws find it done.
+                    queue.Clear();
+                    using (Diagnostics.AllocationTrace.Enter("draw list"))
+                    {
+                        RenderWorld.Collect(queue, out view, out light);
+                    }
+                    using (Diagnostics.AllocationTrace.Enter("renderer"))
+                    {
+                        renderer.RenderShadowsAhead(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    }
+                    collected = true;
                 }
 
                 Raylib.EndDrawing();

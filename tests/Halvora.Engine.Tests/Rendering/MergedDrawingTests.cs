@@ -75,6 +75,8 @@ public sealed unsafe class MergedDrawingTests
     private static readonly Vector4 _black = new(0f, 0f, 0f, 1f);
 
     // Looking down along +Z from 12 units before the origin, the light from above and behind.
+    private static readonly LightParameters _light = new(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true);
+
     private static readonly ViewParameters _view = new(new Vector3(0f, 1f, -12f), Quaternion.CreateFromYawPitchRoll(0f, 0.08f, 0f), 60f, 0.1f, 100f, _black);
 
     [Theory]
@@ -104,6 +106,59 @@ public sealed unsafe class MergedDrawingTests
         // The processor's and the vertex stage's sums may round apart by a bit: a pixel on an edge may
         // fall to the other side, nothing more.
         Assert.True(wrong.Count <= SIZE * SIZE / 500, wrong.Count + " pixels differ: " + string.Join("; ", wrong.Take(10)));
+    }
+
+    /// <summary>
+    /// The window loop draws the next frame's shadow map ahead of the swap, and the frame's scene later: the
+    /// window must show what the frame drawn at once shows, with the same counts, and the counts of the
+    /// frame before must stay until then. Drawn ahead at another size (the window resized in between),
+    /// the frame is drawn again whole.
+    /// </summary>
+    [Theory]
+    [InlineData(SIZE)]
+    [InlineData(SIZE / 2)]
+    public void AShadowMapDrawnAheadShowsWhatTheFrameDrawnAtOnceShows(int aheadSize)
+    {
+        using var window = new HiddenGlWindow(SIZE, SIZE, "ahead");
+        var queue = Build("mixed copies");
+        using var renderer = new GlRenderer();
+        var atOnce = DrawWindow(renderer, queue, null);
+        var draws = renderer.DrawCalls;
+        var vertices = renderer.Vertices;
+
+        // Another frame first, so that its counts differ from those of the frame drawn ahead.
+        DrawWindow(renderer, Build("transparent"), null);
+        var before = (renderer.DrawCalls, renderer.Vertices);
+        Assert.NotEqual((draws, vertices), before);
+        var ahead = DrawWindow(renderer, queue, () =>
+        {
+            renderer.RenderShadowsAhead(queue, _view, _light, aheadSize, aheadSize);
+            Assert.Equal(before, (renderer.DrawCalls, renderer.Vertices));
+        });
+
+        Assert.Equal((draws, vertices), (renderer.DrawCalls, renderer.Vertices));
+        var shown = atOnce.Count(p => p != 0xFF000000u);
+        Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
+        var wrong = Enumerable.Range(0, atOnce.Length).Count(i => !Close(atOnce[i], ahead[i]));
+        Assert.Equal(0, wrong);
+    }
+
+    // The frame in the window's back buffer, read before the swap; `ahead` runs before the frame's own draw.
+    private static uint[] DrawWindow(GlRenderer renderer, DrawQueue queue, Action? ahead)
+    {
+        ahead?.Invoke();
+        Raylib.BeginDrawing();
+        renderer.Render(queue, _view, _light, SIZE, SIZE);
+        var data = (uint*)Rlgl.ReadScreenPixels(SIZE, SIZE);
+        try
+        {
+            return new ReadOnlySpan<uint>(data, SIZE * SIZE).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+            Raylib.EndDrawing();
+        }
     }
 
     private static DrawQueue Build(string scene)
@@ -165,7 +220,7 @@ public sealed unsafe class MergedDrawingTests
     {
         var target = new RenderTexture(SIZE, SIZE);
         using var renderer = new GlRenderer { MergeCopies = merge };
-        renderer.Render(queue, _view, new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true), SIZE, SIZE, target);
+        renderer.Render(queue, _view, _light, SIZE, SIZE, target);
         draws = renderer.DrawCalls;
         var data = (uint*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);
         try

@@ -77,6 +77,8 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int _shadowSize;
     private RenderTexture2D _scaled;
     private bool _hasScaled;
+    private PreparedFrame _frame;
+    private AheadFrame _ahead;
     private uint _msaaFbo;
     private uint _msaaColor;
     private uint _msaaDepth;
@@ -134,17 +136,57 @@ internal sealed unsafe class GlRenderer : IDisposable
     {
         if (target == null)
         {
-            DrawCalls = 0;
-            Vertices = 0;
-            UploadAhead();
+            if (_ahead.Queue == queue && _ahead.Width == width && _ahead.Height == height)
+            {
+                DrawCalls = _ahead.Draws;
+                Vertices = _ahead.Vertices;
+            }
+            else
+            {
+                DrawCalls = 0;
+                Vertices = 0;
+                UploadAhead();
+                Prepare(queue, view, light, width, height);
+            }
+
+            _ahead = default;
         }
         else
         {
             EnsureTarget(target);
             width = target.Width;
             height = target.Height;
+            Prepare(queue, view, light, width, height);
         }
 
+        DrawPrepared(queue, view, light, width, height, target);
+    }
+
+    /// <summary>
+    /// The first half of the window's next frame, ahead of this frame's swap: sorts and culls
+    /// <paramref name="queue"/>, uploads its copies and draws the shadow map, so that the rasteriser draws
+    /// the map while the swap waits for this frame, and the next frame's lit draws need not wait for it.
+    /// The next <see cref="Render"/> of the same queue at the same size draws the rest; the queue must not
+    /// change in between. This frame's draw and vertex counts stay as they are until then.
+    /// </summary>
+    public void RenderShadowsAhead(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
+    {
+        var draws = DrawCalls;
+        var vertices = Vertices;
+        DrawCalls = 0;
+        Vertices = 0;
+        UploadAhead();
+        Prepare(queue, view, light, width, height);
+        _ahead = new AheadFrame(queue, width, height, DrawCalls, Vertices);
+        DrawCalls = draws;
+        Vertices = vertices;
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    // Sorting, culling, the frame's copies uploaded and the shadow map drawn: what the draws of the scene
+    // need first, kept in _frame.
+    private void Prepare(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
+    {
         Rlgl.DrawRenderBatchActive();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
@@ -178,8 +220,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         queue.SortTransparent(view.Position);
-        var transparent = queue.Transparent;
-        var transparentGroups = GroupTransparent(transparent, volume);
+        var transparentGroups = GroupTransparent(queue.Transparent, volume);
 
         UploadInstances();
         if (shadows && shadowCasters > 0)
@@ -188,8 +229,8 @@ internal sealed unsafe class GlRenderer : IDisposable
             var shadowDraws = PlanShadowPass(batches);
             _shadowGeometry.Upload();
             RenderShadowMap(queue, lightViewProjection, shadowDraws);
-            // The rasteriser starts on the map now, while the scene below is placed and sent; its first
-            // draw that samples the map waits for what is left of it.
+            // The rasteriser starts on the map now, while the scene is placed and sent; its first draw
+            // that samples the map waits for what is left of it.
             GlNative.Flush();
         }
         else
@@ -198,6 +239,20 @@ internal sealed unsafe class GlRenderer : IDisposable
             shadows = false;
         }
 
+        _frame = new PreparedFrame(viewMatrix, viewProjection, lightViewProjection, shadows, shadowCasters, transparentGroups);
+    }
+
+    private void DrawPrepared(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target)
+    {
+        var quality = QualitySettings.Current;
+        var batches = queue.Batches;
+        var transparent = queue.Transparent;
+        var viewMatrix = _frame.ViewMatrix;
+        var viewProjection = _frame.ViewProjection;
+        var lightViewProjection = _frame.LightViewProjection;
+        var shadows = _frame.Shadows;
+        var shadowCasters = _frame.ShadowCasters;
+        var transparentGroups = _frame.TransparentGroups;
         _sceneGeometry.Clear();
         var mainDraws = PlanMainPass(batches);
         PlanTransparent(transparent, transparentGroups);
@@ -1112,6 +1167,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
+
+    private readonly record struct PreparedFrame(Matrix4x4 ViewMatrix, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, int ShadowCasters, int TransparentGroups);
+
+    // A window frame whose first half was drawn ahead of the previous swap, with its counts so far.
+    private readonly record struct AheadFrame(DrawQueue? Queue, int Width, int Height, int Draws, int Vertices);
     private readonly struct FrameUniforms
     {
         public FrameUniforms(Matrix4x4 viewProjection, Matrix4x4 lightViewProjection, LightParameters light, ViewParameters view, bool shadows, bool fog)
