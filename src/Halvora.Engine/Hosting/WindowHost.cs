@@ -52,6 +52,7 @@ internal static unsafe class WindowHost
         Screen.SetSize(options.Width, options.Height);
         var built = Task.Run(buildScene);
         Raylib.SetConfigFlags(flags);
+        DriverThreading.Request();
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         RaylibLog.OpeningWindow = false;
@@ -103,9 +104,9 @@ internal static unsafe class WindowHost
             {
                 EngineLoop.RunFrame(WARM_UP_STEP);
             }
-            // The next frame's logic runs while the rasteriser still draws this one (its threads work on the
-            // flushed frame until the swap), so that the swap's wait is spent on the game instead of idling. A
-            // frame shows what its logic made of the input read at the swap before the one it follows.
+            // The next frame's logic, its draw list and the renderer's processor work run while the rasteriser
+            // (and a threaded driver) still draw this one, so that the swap's wait is spent on the game instead
+            // of idling. A frame shows what its logic made of the input read at the swap before the one it follows.
             void Step()
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
@@ -125,28 +126,21 @@ internal static unsafe class WindowHost
                 HandleWindowKeys();
                 var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
                 EngineLoop.RunFrame(dt);
+                queue.Clear();
+                using (Diagnostics.AllocationTrace.Enter("draw list"))
+                {
+                    RenderWorld.Collect(queue, out var view, out var light);
+                    renderer.Prepare(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                }
             }
 
             Step();
-            var collected = false;
-            ViewParameters view = default;
-            LightParameters light = default;
             while (!quit && !Platform.Application.IsQuitRequested && !Raylib.WindowShouldClose())
             {
                 Raylib.BeginDrawing();
-                if (!collected)
-                {
-                    queue.Clear();
-                    using (Diagnostics.AllocationTrace.Enter("draw list"))
-                    {
-                        RenderWorld.Collect(queue, out view, out light);
-                    }
-                }
-
-                collected = false;
                 using (Diagnostics.AllocationTrace.Enter("renderer"))
                 {
-                    renderer.Render(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    renderer.DrawPrepared();
                     RenderTextureCameras(renderer, targetQueue);
                 }
                 using (Diagnostics.AllocationTrace.Enter("UI drawing"))
@@ -184,19 +178,12 @@ internal static unsafe class WindowHost
                 {
                     Rlgl.DrawRenderBatchActive();
                     GlNative.Flush();
+                    // This frame's commands are all queued: its buffers' part is fenced here, before the next
+                    // frame's shadow pass writes into the next part and goes to the rasteriser behind this
+                    // frame, so that the map is drawn while the swap waits.
+                    renderer.EndFrame();
                     Step();
-                    // The next frame's shadow map goes to the rasteriser behind this frame, so that it is
-                    // drawn while the swap waits, and the next frame's lit draws find it done.
-                    queue.Clear();
-                    using (Diagnostics.AllocationTrace.Enter("draw list"))
-                    {
-                        RenderWorld.Collect(queue, out view, out light);
-                    }
-                    using (Diagnostics.AllocationTrace.Enter("renderer"))
-                    {
-                        renderer.RenderShadowsAhead(queue, view, light, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    }
-                    collected = true;
+                    renderer.DrawShadowsAhead();
                 }
 
                 Raylib.EndDrawing();

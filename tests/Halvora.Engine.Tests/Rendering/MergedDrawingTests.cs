@@ -109,46 +109,40 @@ public sealed unsafe class MergedDrawingTests
     }
 
     /// <summary>
-    /// The window loop draws the next frame's shadow map ahead of the swap, and the frame's scene later: the
-    /// window must show what the frame drawn at once shows, with the same counts, and the counts of the
-    /// frame before must stay until then. Drawn ahead at another size (the window resized in between),
-    /// the frame is drawn again whole.
+    /// The window loop sends the next frame's shadow map to the driver ahead of the swap, and the rest of
+    /// the frame after it: the window must show what the frame drawn at once shows, with the same counts,
+    /// and the counts of the frame before must stay until then.
     /// </summary>
-    [Theory]
-    [InlineData(SIZE)]
-    [InlineData(SIZE / 2)]
-    public void AShadowMapDrawnAheadShowsWhatTheFrameDrawnAtOnceShows(int aheadSize)
+    [Fact]
+    public void AShadowMapDrawnAheadShowsWhatTheFrameDrawnAtOnceShows()
     {
         using var window = new HiddenGlWindow(SIZE, SIZE, "ahead");
         var queue = Build("mixed copies");
         using var renderer = new GlRenderer();
-        var atOnce = DrawWindow(renderer, queue, null);
-        var draws = renderer.DrawCalls;
-        var vertices = renderer.Vertices;
+        var atOnce = DrawWindow(renderer, () => renderer.Render(queue, _view, _light, SIZE, SIZE));
+        var counts = (renderer.DrawCalls, renderer.Vertices);
 
         // Another frame first, so that its counts differ from those of the frame drawn ahead.
-        DrawWindow(renderer, Build("transparent"), null);
+        var other = Build("transparent");
+        DrawWindow(renderer, () => renderer.Render(other, _view, _light, SIZE, SIZE));
         var before = (renderer.DrawCalls, renderer.Vertices);
-        Assert.NotEqual((draws, vertices), before);
-        var ahead = DrawWindow(renderer, queue, () =>
-        {
-            renderer.RenderShadowsAhead(queue, _view, _light, aheadSize, aheadSize);
-            Assert.Equal(before, (renderer.DrawCalls, renderer.Vertices));
-        });
+        Assert.NotEqual(counts, before);
+        renderer.Prepare(queue, _view, _light, SIZE, SIZE);
+        renderer.DrawShadowsAhead();
+        Assert.Equal(before, (renderer.DrawCalls, renderer.Vertices));
+        var ahead = DrawWindow(renderer, renderer.DrawPrepared);
 
-        Assert.Equal((draws, vertices), (renderer.DrawCalls, renderer.Vertices));
+        Assert.Equal(counts, (renderer.DrawCalls, renderer.Vertices));
         var shown = atOnce.Count(p => p != 0xFF000000u);
         Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
-        var wrong = Enumerable.Range(0, atOnce.Length).Count(i => !Close(atOnce[i], ahead[i]));
-        Assert.Equal(0, wrong);
+        Assert.Equal(0, Enumerable.Range(0, atOnce.Length).Count(i => !Close(atOnce[i], ahead[i])));
     }
 
-    // The frame in the window's back buffer, read before the swap; `ahead` runs before the frame's own draw.
-    private static uint[] DrawWindow(GlRenderer renderer, DrawQueue queue, Action? ahead)
+    // The frame `draw` leaves in the window's back buffer, read before the swap.
+    private static uint[] DrawWindow(GlRenderer renderer, Action draw)
     {
-        ahead?.Invoke();
         Raylib.BeginDrawing();
-        renderer.Render(queue, _view, _light, SIZE, SIZE);
+        draw();
         var data = (uint*)Rlgl.ReadScreenPixels(SIZE, SIZE);
         try
         {
@@ -158,6 +152,7 @@ public sealed unsafe class MergedDrawingTests
         {
             Raylib.MemFree(data);
             Raylib.EndDrawing();
+            renderer.EndFrame();
         }
     }
 

@@ -36,7 +36,24 @@ internal static unsafe class GlNative
     private const int GL_VERSION = 0x1F02;
     private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, uint*, void> _genBuffers;
+    private static delegate* unmanaged<int, uint, void> _bindBuffer;
+    private static delegate* unmanaged<int, nint, void*, int, void> _bufferStorage;
+    private static delegate* unmanaged<int, nint, nint, int, void*> _mapBufferRange;
+    private static delegate* unmanaged<int, int, nint> _fenceSync;
+    private static delegate* unmanaged<nint, int, ulong, int> _clientWaitSync;
+    private static delegate* unmanaged<nint, void> _deleteSync;
     private static bool _loaded;
+    private static bool? _bufferStorageUsable;
+
+    public const int GL_ARRAY_BUFFER = 0x8892;
+    public const int GL_ELEMENT_ARRAY_BUFFER = 0x8893;
+    private const int GL_MAP_WRITE_BIT = 0x0002;
+    private const int GL_MAP_PERSISTENT_BIT = 0x0040;
+    private const int GL_MAP_COHERENT_BIT = 0x0080;
+    private const int GL_SYNC_GPU_COMMANDS_COMPLETE = 0x9117;
+    private const int GL_SYNC_FLUSH_COMMANDS_BIT = 0x0001;
+    private const int GL_WAIT_FAILED = 0x911D;
 
     /// <summary>"renderer; vendor; version" of the current context, for logs and crash reports.</summary>
     public static string Describe()
@@ -112,6 +129,71 @@ internal static unsafe class GlNative
         }
     }
 
+    /// <summary>Whether buffers can be mapped once and written while drawn from (buffer storage, OpenGL 4.4).</summary>
+    public static bool HasPersistentBuffers
+    {
+        get
+        {
+            Load();
+            if (_bufferStorageUsable is { } known)
+            {
+                return known;
+            }
+
+            var functions = _genBuffers != null && _bindBuffer != null && _bufferStorage != null && _mapBufferRange != null
+                && _fenceSync != null && _clientWaitSync != null && _deleteSync != null;
+            _bufferStorageUsable = functions && _getString != null && VersionAtLeast(GetString(GL_VERSION), 4, 4);
+            return _bufferStorageUsable.Value;
+        }
+    }
+
+    /// <summary>Whether a GL_VERSION text ("4.5 (Core Profile) Mesa 22.3.6", "OpenGL ES 3.2 ...") names at least major.minor of desktop OpenGL.</summary>
+    public static bool VersionAtLeast(string version, int major, int minor)
+    {
+        if (version.StartsWith("OpenGL ES", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var end = 0;
+        while (end < version.Length && (char.IsAsciiDigit(version[end]) || version[end] == '.'))
+        {
+            end++;
+        }
+
+        var parts = version[..end].Split('.');
+        return parts.Length >= 2 && int.TryParse(parts[0], out var a) && int.TryParse(parts[1], out var b)
+            && (a > major || (a == major && b >= minor));
+    }
+
+    /// <summary>
+    /// A new buffer of <paramref name="size"/> bytes with immutable storage, mapped for writing for its whole
+    /// life (coherent: what the processor writes is seen by draws queued after it); null when it cannot be made.
+    /// </summary>
+    public static byte* CreatePersistentBuffer(int target, int size, out uint id)
+    {
+        uint b = 0;
+        _genBuffers(1, &b);
+        _bindBuffer(target, b);
+        const int flags = GL_MAP_WRITE_BIT | GL_MAP_PERSISTENT_BIT | GL_MAP_COHERENT_BIT;
+        _bufferStorage(target, size, null, flags);
+        var mapped = (byte*)_mapBufferRange(target, 0, size, flags);
+        _bindBuffer(target, 0);
+        id = b;
+        return mapped;
+    }
+
+    /// <summary>A fence behind the commands given so far.</summary>
+    public static nint Fence() => _fenceSync(GL_SYNC_GPU_COMMANDS_COMPLETE, 0);
+
+    /// <summary>Waits (at most <paramref name="timeoutNanoseconds"/>) until the GPU is past <paramref name="fence"/>, then lets it go; false when the wait failed or timed out.</summary>
+    public static bool WaitAndDelete(nint fence, ulong timeoutNanoseconds)
+    {
+        var result = _clientWaitSync(fence, GL_SYNC_FLUSH_COMMANDS_BIT, timeoutNanoseconds);
+        _deleteSync(fence);
+        return result is not GL_WAIT_FAILED and not 0x911B;
+    }
+
     /// <summary>Makes samples of the depth texture compare against the reference depth, filtered bilinearly.</summary>
     public static void EnableShadowCompare(uint texture)
     {
@@ -156,6 +238,13 @@ internal static unsafe class GlNative
             _texParameteri = (delegate* unmanaged<int, int, int, void>)Find(lib, loader, "glTexParameteri");
             _getString = (delegate* unmanaged<int, byte*>)Find(lib, loader, "glGetString");
             _flush = (delegate* unmanaged<void>)Find(lib, loader, "glFlush");
+            _genBuffers = (delegate* unmanaged<int, uint*, void>)Find(lib, loader, "glGenBuffers");
+            _bindBuffer = (delegate* unmanaged<int, uint, void>)Find(lib, loader, "glBindBuffer");
+            _bufferStorage = (delegate* unmanaged<int, nint, void*, int, void>)Find(lib, loader, "glBufferStorage");
+            _mapBufferRange = (delegate* unmanaged<int, nint, nint, int, void*>)Find(lib, loader, "glMapBufferRange");
+            _fenceSync = (delegate* unmanaged<int, int, nint>)Find(lib, loader, "glFenceSync");
+            _clientWaitSync = (delegate* unmanaged<nint, int, ulong, int>)Find(lib, loader, "glClientWaitSync");
+            _deleteSync = (delegate* unmanaged<nint, void>)Find(lib, loader, "glDeleteSync");
             return;
         }
     }

@@ -30,10 +30,12 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private readonly uint _particleVao;
     private readonly uint _particleOrder;
-    private uint _instanceBuffer;
-    private int _instanceCapacity;
-    private uint _particleBuffer;
-    private int _particleCapacity;
+    // Everything written each frame takes turns in the frames in flight.
+    private readonly StreamFrames _frames = new() { Fenced = GlNative.HasPersistentBuffers };
+    private readonly StreamBuffer _instanceStream;
+    private readonly StreamBuffer _particleStream;
+    private int _instanceBase;
+    private int _particleBase;
     // The ranges are sized for the busy station (the draw queue's room), the copies and the particle
     // scratch below for a full fleet of the big classes: grown in play, they would reach their peak only
     // once the run has (the copies about 2,900 a frame, the particles 32,768).
@@ -52,14 +54,19 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupCount = new int[1024];
     // The shadow casters' merged copies apart from the scene's: the scene's are placed while the shadow
     // map is rasterised.
-    private readonly MergedGeometry _shadowGeometry = new();
-    private readonly MergedGeometry _sceneGeometry = new();
+    private readonly MergedGeometry _shadowGeometry;
+    private readonly MergedGeometry _sceneGeometry;
     private PassDraw[] _shadowDraws = new PassDraw[512];
     private PassDraw[] _mainDraws = new PassDraw[512];
     private int[] _transparentFirstRun = new int[1024];
     private int[] _transparentRuns = new int[1024];
     private bool[] _planned = new bool[512];
     private Vector3 _viewPosition;
+    private PreparedFrame? _prepared;
+    // The prepared window frame's shadow pass went to the driver ahead, with these counts.
+    private bool _shadowsAhead;
+    private int _aheadDraws;
+    private int _aheadVertices;
     private readonly List<GpuMesh> _meshes = new();
 
     // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
@@ -77,8 +84,6 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int _shadowSize;
     private RenderTexture2D _scaled;
     private bool _hasScaled;
-    private PreparedFrame _frame;
-    private AheadFrame _ahead;
     private uint _msaaFbo;
     private uint _msaaColor;
     private uint _msaaDepth;
@@ -88,9 +93,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     public GlRenderer()
     {
-        _instanceCapacity = 1024;
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
-        Rlgl.DisableVertexBuffer();
+        _shadowGeometry = new MergedGeometry(_frames);
+        _sceneGeometry = new MergedGeometry(_frames);
+        _instanceStream = new StreamBuffer(_frames, elements: false, _frameInstances.Length * 64);
+        _particleStream = new StreamBuffer(_frames, elements: false, _particleScratch.Length * PARTICLE_VERTEX_STRIDE);
 
         // A particle is one camera-facing triangle around its disc, three plain vertices carrying their
         // corner, the centre and size, and the colour. Mesa's software vertex stage runs once per instance
@@ -112,11 +118,11 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.DisableVertexArray();
-        _particleCapacity = 1024;
-        _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
-        Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
     }
+
+    /// <summary>Ends the window's frame (after the swap): the buffers written each frame move on to their next part.</summary>
+    public void EndFrame() => _frames.EndFrame();
 
     /// <summary>Draw calls issued in the last frame (all passes).</summary>
     public int DrawCalls { get; private set; }
@@ -134,60 +140,23 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// </summary>
     public void Render(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
     {
-        if (target == null)
-        {
-            if (_ahead.Queue == queue && _ahead.Width == width && _ahead.Height == height)
-            {
-                DrawCalls = _ahead.Draws;
-                Vertices = _ahead.Vertices;
-            }
-            else
-            {
-                DrawCalls = 0;
-                Vertices = 0;
-                UploadAhead();
-                Prepare(queue, view, light, width, height);
-            }
+        Prepare(queue, view, light, width, height, target);
+        DrawPrepared();
+    }
 
-            _ahead = default;
-        }
-        else
+    /// <summary>
+    /// The processor's part of a frame, which needs no drawing state: culling, sorting and placing the
+    /// merged copies. The window's next frame is prepared while the driver still works on the last one.
+    /// </summary>
+    public void Prepare(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target = null)
+    {
+        if (target != null)
         {
             EnsureTarget(target);
             width = target.Width;
             height = target.Height;
-            Prepare(queue, view, light, width, height);
         }
 
-        DrawPrepared(queue, view, light, width, height, target);
-    }
-
-    /// <summary>
-    /// The first half of the window's next frame, ahead of this frame's swap: sorts and culls
-    /// <paramref name="queue"/>, uploads its copies and draws the shadow map, so that the rasteriser draws
-    /// the map while the swap waits for this frame, and the next frame's lit draws need not wait for it.
-    /// The next <see cref="Render"/> of the same queue at the same size draws the rest; the queue must not
-    /// change in between. This frame's draw and vertex counts stay as they are until then.
-    /// </summary>
-    public void RenderShadowsAhead(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
-    {
-        var draws = DrawCalls;
-        var vertices = Vertices;
-        DrawCalls = 0;
-        Vertices = 0;
-        UploadAhead();
-        Prepare(queue, view, light, width, height);
-        _ahead = new AheadFrame(queue, width, height, DrawCalls, Vertices);
-        DrawCalls = draws;
-        Vertices = vertices;
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-    }
-
-    // Sorting, culling, the frame's copies uploaded and the shadow map drawn: what the draws of the scene
-    // need first, kept in _frame.
-    private void Prepare(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
         var quality = QualitySettings.Current;
         var aspect = width / (float)Math.Max(height, 1);
         var viewMatrix = view.ViewMatrix();
@@ -220,18 +189,14 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         queue.SortTransparent(view.Position);
-        var transparentGroups = GroupTransparent(queue.Transparent, volume);
+        var transparent = queue.Transparent;
+        var transparentGroups = GroupTransparent(transparent, volume);
 
-        UploadInstances();
+        var shadowDraws = 0;
+        _shadowGeometry.Clear();
         if (shadows && shadowCasters > 0)
         {
-            _shadowGeometry.Clear();
-            var shadowDraws = PlanShadowPass(batches);
-            _shadowGeometry.Upload();
-            RenderShadowMap(queue, lightViewProjection, shadowDraws);
-            // The rasteriser starts on the map now, while the scene is placed and sent; its first draw
-            // that samples the map waits for what is left of it.
-            GlNative.Flush();
+            shadowDraws = PlanShadowPass(batches);
         }
         else
         {
@@ -239,23 +204,94 @@ internal sealed unsafe class GlRenderer : IDisposable
             shadows = false;
         }
 
-        _frame = new PreparedFrame(viewMatrix, viewProjection, lightViewProjection, shadows, shadowCasters, transparentGroups);
-    }
-
-    private void DrawPrepared(DrawQueue queue, in ViewParameters view, in LightParameters light, int width, int height, RenderTexture? target)
-    {
-        var quality = QualitySettings.Current;
-        var batches = queue.Batches;
-        var transparent = queue.Transparent;
-        var viewMatrix = _frame.ViewMatrix;
-        var viewProjection = _frame.ViewProjection;
-        var lightViewProjection = _frame.LightViewProjection;
-        var shadows = _frame.Shadows;
-        var shadowCasters = _frame.ShadowCasters;
-        var transparentGroups = _frame.TransparentGroups;
         _sceneGeometry.Clear();
         var mainDraws = PlanMainPass(batches);
         PlanTransparent(transparent, transparentGroups);
+        _prepared = new PreparedFrame(queue, view, light, width, height, target, shadows, lightViewProjection, viewMatrix, viewProjection,
+            shadowCasters, shadowDraws, mainDraws, transparentGroups);
+    }
+
+    /// <summary>
+    /// Sends the prepared window frame's copies and shadow map to the driver now, ahead of the last frame's
+    /// swap: the rasteriser draws the map while the swap waits for the last frame, and the lit draws of
+    /// <see cref="DrawPrepared"/> find it done. The last frame's draw and vertex counts stay until then.
+    /// </summary>
+    public void DrawShadowsAhead()
+    {
+        var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
+        if (f.Target != null || _shadowsAhead)
+        {
+            return;
+        }
+
+        var draws = DrawCalls;
+        var vertices = Vertices;
+        DrawCalls = 0;
+        Vertices = 0;
+        UploadAhead();
+        Rlgl.DrawRenderBatchActive();
+        DrawShadowPass(f);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        _aheadDraws = DrawCalls;
+        _aheadVertices = Vertices;
+        _shadowsAhead = true;
+        DrawCalls = draws;
+        Vertices = vertices;
+    }
+
+    // The frame's copies uploaded and its shadow map drawn: what the scene's draws need first.
+    private void DrawShadowPass(PreparedFrame f)
+    {
+        UploadInstances();
+        if (f.Shadows)
+        {
+            _shadowGeometry.Upload();
+            RenderShadowMap(f.Queue, f.LightViewProjection, f.ShadowDraws);
+            // The rasteriser starts on the map now, while the scene is sent; its first draw that samples
+            // the map waits for what is left of it.
+            GlNative.Flush();
+        }
+    }
+
+    /// <summary>Sends the frame <see cref="Prepare"/> made ready to the driver (inside BeginDrawing/EndDrawing for the window).</summary>
+    public void DrawPrepared()
+    {
+        var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
+        _prepared = null;
+        var queue = f.Queue;
+        var view = f.View;
+        var light = f.Light;
+        var width = f.Width;
+        var height = f.Height;
+        var target = f.Target;
+        var shadows = f.Shadows;
+        var lightViewProjection = f.LightViewProjection;
+        var viewMatrix = f.ViewMatrix;
+        var viewProjection = f.ViewProjection;
+        var shadowCasters = f.ShadowCasters;
+        var mainDraws = f.MainDraws;
+        var transparentGroups = f.TransparentGroups;
+        var batches = queue.Batches;
+        var transparent = queue.Transparent;
+        var quality = QualitySettings.Current;
+        var ahead = _shadowsAhead;
+        _shadowsAhead = false;
+        if (target == null)
+        {
+            DrawCalls = ahead ? _aheadDraws : 0;
+            Vertices = ahead ? _aheadVertices : 0;
+            if (!ahead)
+            {
+                UploadAhead();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (!ahead)
+        {
+            DrawShadowPass(f);
+        }
+
         _sceneGeometry.Upload();
 
         var scale = target == null ? quality.RenderScale : 1f;
@@ -406,8 +442,8 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         _meshes.Clear();
         _programs.Clear();
-        Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        Rlgl.UnloadVertexBuffer(_particleBuffer);
+        _instanceStream.Dispose();
+        _particleStream.Dispose();
         Rlgl.UnloadVertexBuffer(_particleOrder);
         _shadowGeometry.Dispose();
         _sceneGeometry.Dispose();
@@ -632,7 +668,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             return g;
         }
 
-        g = new GpuMesh(mesh, _instanceBuffer);
+        g = new GpuMesh(mesh);
         mesh.Native = g;
         _meshes.Add(g);
         return g;
@@ -884,22 +920,10 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void UploadInstances()
     {
-        if (_instanceCount > _instanceCapacity)
+        fixed (Matrix4x4* p = _frameInstances)
         {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceCapacity = Math.Max(_instanceCount, 2 * _instanceCapacity);
-            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * 64, true);
+            _instanceBase = _instanceStream.Write(p, _instanceCount * 64);
         }
-
-        if (_instanceCount > 0)
-        {
-            fixed (Matrix4x4* p = _frameInstances)
-            {
-                Rlgl.UpdateVertexBuffer(_instanceBuffer, p, _instanceCount * 64, 0);
-            }
-        }
-
-        Rlgl.DisableVertexBuffer();
     }
 
     private void DrawInstances(Mesh mesh, int subMesh, Material material, int start, int count)
@@ -911,7 +935,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.EnableVertexArray(gpu.Vaos[subMesh]);
-        GpuMesh.BindInstanceMatrix(_instanceBuffer, start);
+        GpuMesh.BindInstanceMatrix(_instanceStream.Id, _instanceBase + start * 64);
         if (gpu.Indexed)
         {
             Rlgl.DrawVertexArrayElementsInstanced(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh], null, count);
@@ -1036,34 +1060,28 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void UploadParticles(int count)
     {
-        if (count > _particleCapacity)
+        fixed (ParticleVertex* p = _particleScratch)
         {
-            Rlgl.UnloadVertexBuffer(_particleBuffer);
-            _particleCapacity = Math.Max(count, 2 * _particleCapacity);
-            _particleBuffer = Rlgl.LoadVertexBuffer(null, _particleCapacity * PARTICLE_BYTES, true);
+            _particleBase = _particleStream.Write(p, count * PARTICLE_BYTES);
         }
-
-        if (count > 0)
-        {
-            fixed (ParticleVertex* p = _particleScratch)
-            {
-                Rlgl.UpdateVertexBuffer(_particleBuffer, p, count * PARTICLE_BYTES, 0);
-            }
-        }
-
-        Rlgl.DisableVertexBuffer();
     }
 
     // Points the bound particle vertex array at the buffer from particle `start` on: corner (0), centre
     // and size (8), colour (9).
     private void BindParticleAttributes(int start)
     {
-        var offset = start * PARTICLE_BYTES;
-        Rlgl.EnableVertexBuffer(_particleBuffer);
+        var offset = _particleBase + start * PARTICLE_BYTES;
+        Rlgl.EnableVertexBuffer(_particleStream.Id);
         GpuMesh.Attribute(0, 2, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset);
         GpuMesh.Attribute(8, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 8);
         GpuMesh.Attribute(9, 4, GpuMesh.GL_FLOAT, false, PARTICLE_VERTEX_STRIDE, offset + 24);
     }
+
+    // What Prepare worked out for DrawPrepared.
+    private readonly record struct PreparedFrame(
+        DrawQueue Queue, ViewParameters View, LightParameters Light, int Width, int Height, RenderTexture? Target, bool Shadows,
+        Matrix4x4 LightViewProjection, Matrix4x4 ViewMatrix, Matrix4x4 ViewProjection, int ShadowCasters, int ShadowDraws, int MainDraws,
+        int TransparentGroups);
 
     // One draw of a pass: batch `Batch` instanced (no runs), or merged runs drawn with its material.
     private readonly record struct PassDraw(int Batch, int FirstRun, int Runs);
@@ -1167,11 +1185,6 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-
-    private readonly record struct PreparedFrame(Matrix4x4 ViewMatrix, Matrix4x4 ViewProjection, Matrix4x4 LightViewProjection, bool Shadows, int ShadowCasters, int TransparentGroups);
-
-    // A window frame whose first half was drawn ahead of the previous swap, with its counts so far.
-    private readonly record struct AheadFrame(DrawQueue? Queue, int Width, int Height, int Draws, int Vertices);
     private readonly struct FrameUniforms
     {
         public FrameUniforms(Matrix4x4 viewProjection, Matrix4x4 lightViewProjection, LightParameters light, ViewParameters view, bool shadows, bool fog)

@@ -16,7 +16,7 @@ internal sealed unsafe class GpuMesh
     public const int GL_UNSIGNED_BYTE = 0x1401;
     private const int STRIDE = 16;
 
-    public GpuMesh(Mesh mesh, uint instanceBuffer)
+    public GpuMesh(Mesh mesh)
     {
         var pos = mesh.Positions;
         var col = mesh.Colors;
@@ -110,7 +110,6 @@ internal sealed unsafe class GpuMesh
                 Rlgl.EnableVertexBufferElement(Ebo);
             }
 
-            BindInstanceMatrix(instanceBuffer, 0);
             Rlgl.DisableVertexArray();
         }
 
@@ -150,13 +149,13 @@ internal sealed unsafe class GpuMesh
         Rlgl.EnableVertexAttribute(index);
     }
 
-    /// <summary>Attributes 8..11: one row-vector matrix per instance (read as the transposed GLSL mat4), from matrix <paramref name="start"/> on.</summary>
-    public static void BindInstanceMatrix(uint instanceBuffer, int start)
+    /// <summary>Attributes 8..11 of the bound vertex array: one row-vector matrix per instance (read as the transposed GLSL mat4), from byte <paramref name="offset"/> of the buffer on.</summary>
+    public static void BindInstanceMatrix(uint instanceBuffer, int offset)
     {
         Rlgl.EnableVertexBuffer(instanceBuffer);
         for (uint i = 0; i < 4; i++)
         {
-            Attribute(8 + i, 4, GL_FLOAT, false, 64, start * 64 + (int)(i * 16));
+            Attribute(8 + i, 4, GL_FLOAT, false, 64, offset + (int)(i * 16));
             Rlgl.SetVertexAttributeDivisor(8 + i, 1);
         }
     }

@@ -26,11 +26,18 @@ internal sealed unsafe class MergedGeometry : IDisposable
     private Run[] _runs = new Run[64];
     private int _runVertexStart;
     private int _runIndexStart;
+    private readonly StreamBuffer _vertexStream;
+    private readonly StreamBuffer _indexStream;
     private uint _vao;
-    private uint _vertexBuffer;
-    private uint _indexBuffer;
-    private int _vertexCapacity;
-    private int _indexCapacity;
+    private int _vertexBase;
+    private int _indexBase;
+
+    /// <param name="frames">The window's frames in flight, which the uploads take turns in.</param>
+    public MergedGeometry(StreamFrames frames)
+    {
+        _vertexStream = new StreamBuffer(frames, elements: false, _vertices.Length * STRIDE);
+        _indexStream = new StreamBuffer(frames, elements: true, _indices.Length * sizeof(ushort));
+    }
 
     public int VertexCount { get; private set; }
 
@@ -115,54 +122,28 @@ internal sealed unsafe class MergedGeometry : IDisposable
         }
     }
 
-    /// <summary>Sends the frame's vertices and indices to the GPU (buffers made, or grown, as needed).</summary>
+    /// <summary>Sends the frame's vertices and indices to the GPU, after what this frame sent before.</summary>
     public void Upload()
     {
         CloseRun();
         if (_vao == 0)
         {
             _vao = Rlgl.LoadVertexArray();
-        }
-
-        Rlgl.EnableVertexArray(_vao);
-        if (VertexCount > _vertexCapacity)
-        {
-            if (_vertexBuffer != 0)
-            {
-                Rlgl.UnloadVertexBuffer(_vertexBuffer);
-            }
-
-            _vertexCapacity = Math.Max(VertexCount, _vertices.Length);
-            _vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertexCapacity * STRIDE, true);
-        }
-
-        if (IndexCount > _indexCapacity)
-        {
-            if (_indexBuffer != 0)
-            {
-                Rlgl.UnloadVertexBuffer(_indexBuffer);
-            }
-
-            // Made while the vertex array is bound, which keeps it as its index buffer.
-            _indexCapacity = Math.Max(IndexCount, _indices.Length);
-            _indexBuffer = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
         }
 
         if (IndexCount > 0)
         {
             fixed (Vertex* p = _vertices)
             {
-                Rlgl.UpdateVertexBuffer(_vertexBuffer, p, VertexCount * STRIDE, 0);
+                _vertexBase = _vertexStream.Write(p, VertexCount * STRIDE);
             }
 
             fixed (ushort* p = _indices)
             {
-                Rlgl.UpdateVertexBufferElements(_indexBuffer, p, IndexCount * sizeof(ushort), 0);
+                _indexBase = _indexStream.Write(p, IndexCount * sizeof(ushort));
             }
         }
-
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
     }
 
     /// <summary>Draws runs <paramref name="first"/> on with the bound program; returns the vertices sent.</summary>
@@ -170,15 +151,18 @@ internal sealed unsafe class MergedGeometry : IDisposable
     {
         var sent = 0;
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.EnableVertexBuffer(_vertexBuffer);
+        Rlgl.EnableVertexBuffer(_vertexStream.Id);
+        // Bound while the vertex array is: it becomes the array's index buffer.
+        Rlgl.EnableVertexBufferElement(_indexStream.Id);
+        var firstIndex = _indexBase / sizeof(ushort);
         for (var r = first; r < first + count; r++)
         {
             var run = _runs[r];
-            var offset = run.VertexStart * STRIDE;
+            var offset = _vertexBase + run.VertexStart * STRIDE;
             GpuMesh.Attribute(0, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset);
             GpuMesh.Attribute(3, 4, GpuMesh.GL_UNSIGNED_BYTE, true, STRIDE, offset + 12);
             GpuMesh.Attribute(1, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset + 16);
-            Rlgl.DrawVertexArrayElements(run.IndexStart, run.IndexCount, null);
+            Rlgl.DrawVertexArrayElements(firstIndex + run.IndexStart, run.IndexCount, null);
             sent += run.VertexCount;
         }
 
@@ -188,16 +172,12 @@ internal sealed unsafe class MergedGeometry : IDisposable
 
     public void Dispose()
     {
+        _vertexStream.Dispose();
+        _indexStream.Dispose();
         if (_vao != 0)
         {
-            Rlgl.UnloadVertexBuffer(_vertexBuffer);
-            Rlgl.UnloadVertexBuffer(_indexBuffer);
             Rlgl.UnloadVertexArray(_vao);
             _vao = 0;
-            _vertexBuffer = 0;
-            _indexBuffer = 0;
-            _vertexCapacity = 0;
-            _indexCapacity = 0;
         }
     }
 
