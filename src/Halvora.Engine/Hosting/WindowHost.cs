@@ -178,15 +178,14 @@ internal static unsafe class WindowHost
                 {
                     Rlgl.DrawRenderBatchActive();
                     GlNative.Flush();
-                    // This frame's commands are all queued: its buffers' part is fenced here, before the next
-                    // frame's shadow pass writes into the next part and goes to the rasteriser behind this
-                    // frame, so that the map is drawn while the swap waits.
-                    renderer.EndFrame();
                     Step();
+                    // The next frame's shadow map goes to the rasteriser behind this frame: it is drawn while
+                    // the swap waits, and the next frame's lit draws find it done.
                     renderer.DrawShadowsAhead();
                 }
 
                 Raylib.EndDrawing();
+                renderer.EndFrame();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
                 if (shot is { } image && !Save(image, shotPath!) && lastCapture)
                 {

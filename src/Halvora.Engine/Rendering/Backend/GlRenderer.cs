@@ -215,6 +215,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     /// Sends the prepared window frame's copies and shadow map to the driver now, ahead of the last frame's
     /// swap: the rasteriser draws the map while the swap waits for the last frame, and the lit draws of
     /// <see cref="DrawPrepared"/> find it done. The last frame's draw and vertex counts stay until then.
+    /// Called before the last frame's <see cref="EndFrame"/>: what it writes is fenced with that frame.
     /// </summary>
     public void DrawShadowsAhead()
     {
@@ -287,7 +288,13 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        if (!ahead)
+        if (ahead)
+        {
+            // The copies went into the last frame's part of the buffer, which is fenced with the last
+            // frame's commands: the scene's draws read them again from this frame's part.
+            UploadInstances();
+        }
+        else
         {
             DrawShadowPass(f);
         }
