@@ -53,6 +53,7 @@ internal static unsafe class WindowHost
         var built = Task.Run(buildScene);
         Raylib.SetConfigFlags(flags);
         DriverThreading.Request();
+        NativeHeap.Configure();
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         RaylibLog.OpeningWindow = false;
