@@ -11,6 +11,7 @@ namespace Halvora.Engine.Hosting;
 internal static partial class DriverThreading
 {
     public const string VARIABLE = "mesa_glthread";
+    public const string MESSAGES_VARIABLE = "MESA_DEBUG";
 
     /// <summary>Sets the variable for this process unless it is set already; call before the window opens.</summary>
     public static void Request()
@@ -27,8 +28,11 @@ internal static partial class DriverThreading
 
         try
         {
-            // The driver reads the C library's environment, which .NET's own copy does not reach.
+            // The driver reads the C library's environment, which .NET's own copy does not reach. It says
+            // on the console that a variable overrides its default unless told to be quiet; a player's own
+            // setting of its messages stands.
             _ = SetEnv(VARIABLE, "true", 0);
+            _ = SetEnv(MESSAGES_VARIABLE, "silent", 0);
         }
         catch (DllNotFoundException)
         {

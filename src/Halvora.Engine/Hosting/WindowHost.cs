@@ -186,6 +186,7 @@ internal static unsafe class WindowHost
                 }
 
                 Raylib.EndDrawing();
+                input.TakeButtonPresses();
                 renderer.EndFrame();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
                 if (shot is { } image && !Save(image, shotPath!) && lastCapture)

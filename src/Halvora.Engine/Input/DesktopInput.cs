@@ -23,6 +23,7 @@ internal sealed class DesktopInput : IInputSource, IDisposable
     private X11PointerButtons? _buttons;
     private bool _buttonsOpened;
     private bool _heldAtLastPoll;
+    private int _pressesAtWindowPoll;
 
     // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
     private readonly bool[] _tapped = new bool[512];
@@ -86,15 +87,27 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         _ => false,
     });
 
-    /// <summary>Samples the devices for this frame.</summary>
-    public void Poll()
+    /// <summary>
+    /// Takes the button presses the X server reported up to now; called right after the window library
+    /// polls its events, so that the presses counted and the pointer position it read belong to the same
+    /// moment. (Counted later, a click could be taken before the window library had seen the pointer move
+    /// to it, and pressed where the pointer was before.)
+    /// </summary>
+    public void TakeButtonPresses()
     {
         if (!_buttonsOpened)
         {
             _buttonsOpened = true;
             _buttons = X11PointerButtons.TryOpen();
         }
-        int presses = _buttons?.TakeLeftPresses() ?? 0;
+        _pressesAtWindowPoll += _buttons?.TakeLeftPresses() ?? 0;
+    }
+
+    /// <summary>Samples the devices for this frame (the state of the window library's last poll).</summary>
+    public void Poll()
+    {
+        int presses = _pressesAtWindowPoll;
+        _pressesAtWindowPoll = 0;
         Poll(Raylib.GetFrameTime(), Raylib.IsWindowFocused());
         // A click that began and ended since the last poll is held for this one frame, so that it
         // still reaches the interface as a press and a release.
