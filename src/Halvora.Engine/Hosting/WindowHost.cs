@@ -180,6 +180,9 @@ internal static unsafe class WindowHost
                     Rlgl.DrawRenderBatchActive();
                     GlNative.Flush();
                     Step();
+                    // The next frame's shadow map goes to the rasteriser behind this frame: it is drawn while
+                    // the swap waits, and the next frame's lit draws find it done.
+                    renderer.DrawShadowsAhead();
                 }
 
                 Raylib.EndDrawing();

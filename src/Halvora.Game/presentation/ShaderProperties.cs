@@ -21,6 +21,7 @@ public static class ShaderProperties
     public const string DISSOLVE_VALUE = "_DissolveValue";
     public const string DISSOLVE_EDGE_COLOR = "_DissolveEdgeColor";
     public const string ALPHA = "_Alpha";
+    /// <summary>0 lit; any other value (1) shows the albedo alone, without light, shadow or glow.</summary>
     public const string UNLIT = "_Unlit";
     public const string MASK_POSITION = "_GLOBALMaskPosition";
     public const string MASK_RADIUS = "_GLOBALMaskRadius";

@@ -77,6 +77,8 @@ public sealed unsafe class MergedDrawingTests
     private static readonly Vector4 _black = new(0f, 0f, 0f, 1f);
 
     // Looking down along +Z from 12 units before the origin, the light from above and behind.
+    private static readonly LightParameters _light = new(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true);
+
     private static readonly ViewParameters _view = new(new Vector3(0f, 1f, -12f), Quaternion.CreateFromYawPitchRoll(0f, 0.08f, 0f), 60f, 0.1f, 100f, _black);
 
     [Theory]
@@ -151,6 +153,54 @@ public sealed unsafe class MergedDrawingTests
         Assert.True(differ <= SIZE * SIZE / 300, differ + " pixels differ");
     }
 
+    /// <summary>
+    /// The window loop sends the next frame's shadow map to the driver ahead of the swap, and the rest of
+    /// the frame after it: the window must show what the frame drawn at once shows, with the same counts,
+    /// and the counts of the frame before must stay until then.
+    /// </summary>
+    [Fact]
+    public void AShadowMapDrawnAheadShowsWhatTheFrameDrawnAtOnceShows()
+    {
+        using var window = new HiddenGlWindow(SIZE, SIZE, "ahead");
+        var queue = Build("mixed copies");
+        using var renderer = new GlRenderer();
+        var atOnce = DrawWindow(renderer, () => renderer.Render(queue, _view, _light, SIZE, SIZE));
+        var counts = (renderer.DrawCalls, renderer.Vertices);
+
+        // Another frame first, so that its counts differ from those of the frame drawn ahead.
+        var other = Build("transparent");
+        DrawWindow(renderer, () => renderer.Render(other, _view, _light, SIZE, SIZE));
+        var before = (renderer.DrawCalls, renderer.Vertices);
+        Assert.NotEqual(counts, before);
+        renderer.Prepare(queue, _view, _light, SIZE, SIZE);
+        renderer.DrawShadowsAhead();
+        Assert.Equal(before, (renderer.DrawCalls, renderer.Vertices));
+        var ahead = DrawWindow(renderer, renderer.DrawPrepared);
+
+        Assert.Equal(counts, (renderer.DrawCalls, renderer.Vertices));
+        var shown = atOnce.Count(p => p != 0xFF000000u);
+        Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
+        Assert.Equal(0, Enumerable.Range(0, atOnce.Length).Count(i => !Close(atOnce[i], ahead[i])));
+    }
+
+    // The frame `draw` leaves in the window's back buffer, read before the swap.
+    private static uint[] DrawWindow(GlRenderer renderer, Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        var data = (uint*)Rlgl.ReadScreenPixels(SIZE, SIZE);
+        try
+        {
+            return new ReadOnlySpan<uint>(data, SIZE * SIZE).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+            Raylib.EndDrawing();
+            renderer.EndFrame();
+        }
+    }
+
     private static DrawQueue Build(string scene)
     {
         var shader = new Shader("Test/MergedPattern", VERTEX, FRAGMENT).DeclareProperty("_Color", Vector4.One);
@@ -212,7 +262,7 @@ public sealed unsafe class MergedDrawingTests
     {
         var target = new RenderTexture(SIZE, SIZE);
         using var renderer = new GlRenderer { MergeCopies = merge };
-        renderer.Render(queue, view, new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), Vector3.One, true), SIZE, SIZE, target);
+        renderer.Render(queue, view, _light, SIZE, SIZE, target);
         draws = renderer.DrawCalls;
         vertices = renderer.Vertices;
         var data = (uint*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);

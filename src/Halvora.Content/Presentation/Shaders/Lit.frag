@@ -2,7 +2,7 @@
 in vec3 fragRelative;
 in vec3 fragLocal;
 in vec4 fragColor;
-in vec4 fragLight;
+in vec3 fragLight;
 
 uniform vec4 _Color;
 uniform vec4 _SecondaryColor;
@@ -49,7 +49,7 @@ float noise(vec3 x)
 float shadowFactor(vec3 n)
 {
     if (shadowParams.x < 0.5) return 1.0;
-    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    vec3 p = fragLight;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, lightDirection))));
     float z = p.z - bias;
@@ -91,9 +91,9 @@ void main()
     vec3 n = normalize(cross(dFdy(fragRelative), dFdx(fragRelative)));
     if (!gl_FrontFacing) n = -n;
     vec3 color = albedo;
-#ifdef UNLIT
-    if (!(_Unlit > 0.5))
-#endif
+    // An unlit material (glow strips, gate panels) is its albedo: its variant leaves the lighting, the
+    // shadow lookup and the emissive glow out of the program altogether.
+#ifndef UNLIT
     {
         float ndl = max(dot(n, -lightDirection), 0.0);
         float sky = 0.6 + 0.4 * n.y;
@@ -121,6 +121,7 @@ void main()
         // Emissive glow, stronger towards the silhouette.
         color += _EmissiveColor.rgb * _EmissiveIntensity * (0.35 + 0.65 * rim);
     }
+#endif
 
 #ifdef DISSOLVE
     color += _DissolveEdgeColor.rgb * edge * 3.0;

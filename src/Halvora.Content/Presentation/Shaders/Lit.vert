@@ -19,7 +19,7 @@ uniform vec2 shadowParams;
 out vec3 fragRelative;
 out vec3 fragLocal;
 out vec4 fragColor;
-out vec4 fragLight;
+out vec3 fragLight;
 
 void main()
 {
@@ -33,9 +33,11 @@ void main()
     fragRelative = world.xyz - viewPosition;
     fragColor = vertexColor;
 #ifdef SHADOWS
-    fragLight = shadowParams.x > 0.5 ? lightViewProjection * world : vec4(0.0);
+    // The light's box is orthographic (w is 1): the map's texture and depth coordinates are linear in
+    // the position, so they are worked out here once a vertex rather than once a pixel.
+    fragLight = shadowParams.x > 0.5 ? (lightViewProjection * world).xyz * 0.5 + 0.5 : vec3(0.0);
 #else
-    fragLight = vec4(0.0);
+    fragLight = vec3(0.0);
 #endif
     gl_Position = viewProjection * world;
 }

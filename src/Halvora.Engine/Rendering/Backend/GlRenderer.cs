@@ -63,6 +63,10 @@ internal sealed unsafe class GlRenderer : IDisposable
     private bool[] _planned = new bool[512];
     private Vector3 _viewPosition;
     private PreparedFrame? _prepared;
+    // The prepared window frame's shadow pass went to the driver ahead, with these counts.
+    private bool _shadowsAhead;
+    private int _aheadDraws;
+    private int _aheadVertices;
     private readonly List<GpuMesh> _meshes = new();
 
     // Meshes made but not drawn yet are uploaded a few a frame from the first frame on, so that the
@@ -207,6 +211,49 @@ internal sealed unsafe class GlRenderer : IDisposable
             shadowCasters, shadowDraws, mainDraws, transparentGroups);
     }
 
+    /// <summary>
+    /// Sends the prepared window frame's copies and shadow map to the driver now, ahead of the last frame's
+    /// swap: the rasteriser draws the map while the swap waits for the last frame, and the lit draws of
+    /// <see cref="DrawPrepared"/> find it done. The last frame's draw and vertex counts stay until then.
+    /// Called before the last frame's <see cref="EndFrame"/>: what it writes is fenced with that frame.
+    /// </summary>
+    public void DrawShadowsAhead()
+    {
+        var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
+        if (f.Target != null || _shadowsAhead)
+        {
+            return;
+        }
+
+        var draws = DrawCalls;
+        var vertices = Vertices;
+        DrawCalls = 0;
+        Vertices = 0;
+        UploadAhead();
+        Rlgl.DrawRenderBatchActive();
+        DrawShadowPass(f);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        _aheadDraws = DrawCalls;
+        _aheadVertices = Vertices;
+        _shadowsAhead = true;
+        DrawCalls = draws;
+        Vertices = vertices;
+    }
+
+    // The frame's copies uploaded and its shadow map drawn: what the scene's draws need first.
+    private void DrawShadowPass(PreparedFrame f)
+    {
+        UploadInstances();
+        if (f.Shadows)
+        {
+            _shadowGeometry.Upload();
+            RenderShadowMap(f.Queue, f.LightViewProjection, f.ShadowDraws);
+            // The rasteriser starts on the map now, while the scene is sent; its first draw that samples
+            // the map waits for what is left of it.
+            GlNative.Flush();
+        }
+    }
+
     /// <summary>Sends the frame <see cref="Prepare"/> made ready to the driver (inside BeginDrawing/EndDrawing for the window).</summary>
     public void DrawPrepared()
     {
@@ -228,22 +275,28 @@ internal sealed unsafe class GlRenderer : IDisposable
         var batches = queue.Batches;
         var transparent = queue.Transparent;
         var quality = QualitySettings.Current;
+        var ahead = _shadowsAhead;
+        _shadowsAhead = false;
         if (target == null)
         {
-            DrawCalls = 0;
-            Vertices = 0;
-            UploadAhead();
+            DrawCalls = ahead ? _aheadDraws : 0;
+            Vertices = ahead ? _aheadVertices : 0;
+            if (!ahead)
+            {
+                UploadAhead();
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
-        UploadInstances();
-        if (shadows)
+        if (ahead)
         {
-            _shadowGeometry.Upload();
-            RenderShadowMap(queue, lightViewProjection, f.ShadowDraws);
-            // The rasteriser starts on the map now, while the scene is sent; its first draw that samples
-            // the map waits for what is left of it.
-            GlNative.Flush();
+            // The copies went into the last frame's part of the buffer, which is fenced with the last
+            // frame's commands: the scene's draws read them again from this frame's part.
+            UploadInstances();
+        }
+        else
+        {
+            DrawShadowPass(f);
         }
 
         _sceneGeometry.Upload();
