@@ -12,7 +12,8 @@ public class GameSoundTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
         var defaultSink = CaptureSink.DefaultSink();
         using var sink = new CaptureSink();
-        using (var game = GameProcess.Start(["--audio", "--frames", "400", "--screenshot", "title.png"], configure: sink.Route, sound: true))
+        // Enough frames for a second of music even where the title draws at a thousand frames a second.
+        using (var game = GameProcess.Start(["--audio", "--frames", "1500", "--screenshot", "title.png"], configure: sink.Route, sound: true))
         {
             var status = game.WaitForExit(TimeSpan.FromMinutes(2));
             Assert.True(status == 0, "exit code " + status + ": " + game.Output);
