@@ -59,8 +59,15 @@ public sealed class DamagedSaveScenarioTests : IDisposable
             Assert.Equal(0.3f, Settings.MusicVolume);
         }
 
-        // Other tests run beside this one and log too: only the lines about this test's folder count.
-        var line = Assert.Single(_lines, l => l.Contains(_folder, StringComparison.Ordinal));
+        // Other tests run beside this one and log too (into this list, while it is read): only the lines
+        // about this test's folder count, read from a copy taken under the lock.
+        string[] lines;
+        lock (_lines)
+        {
+            lines = [.. _lines];
+        }
+
+        var line = Assert.Single(lines, l => l.Contains(_folder, StringComparison.Ordinal));
         Assert.Contains(PreferenceStore.FILE_NAME, line);
         var suffix = damage.Contains("newer", StringComparison.Ordinal) ? PreferenceStore.NEWER_SUFFIX : PreferenceStore.DAMAGED_SUFFIX;
         Assert.Equal(spoiled, File.ReadAllBytes(path + suffix));
