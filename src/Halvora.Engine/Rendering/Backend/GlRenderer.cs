@@ -52,8 +52,8 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _groupDraw = new int[1024];
     private int[] _groupStart = new int[1024];
     private int[] _groupCount = new int[1024];
-    // The shadow casters' merged copies apart from the scene's: the scene's are placed while the shadow
-    // map is rasterised.
+    // The shadow casters' merged copies apart from the scene's: the window's shadow pass can go to the
+    // driver ahead of the rest of its frame (DrawShadowsAhead).
     private readonly MergedGeometry _shadowGeometry;
     private readonly MergedGeometry _sceneGeometry;
     private PassDraw[] _shadowDraws = new PassDraw[512];
