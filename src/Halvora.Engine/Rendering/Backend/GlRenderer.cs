@@ -232,7 +232,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         UploadAhead();
         Rlgl.DrawRenderBatchActive();
         DrawShadowPass(f);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _aheadDraws = DrawCalls;
         _aheadVertices = Vertices;
         _shadowsAhead = true;
@@ -410,7 +410,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         if (scale < 0.999f)
         {
             Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             var src = new Rectangle(0, 0, tw, -th);
             Raylib.DrawTexturePro(_scaled.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
@@ -423,7 +423,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 target.RenderCount++;
             }
 
-            Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
     }
 
