@@ -37,7 +37,6 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<void> _flush;
     private static delegate* unmanaged<int, uint*, void> _genBuffers;
-    private static delegate* unmanaged<int, uint, void> _bindBuffer;
     private static delegate* unmanaged<int, nint, void*, int, void> _bufferStorage;
     private static delegate* unmanaged<int, nint, nint, int, void*> _mapBufferRange;
     private static delegate* unmanaged<int, int, nint> _fenceSync;
@@ -46,14 +45,13 @@ internal static unsafe class GlNative
     private static bool _loaded;
     private static bool? _bufferStorageUsable;
 
-    public const int GL_ARRAY_BUFFER = 0x8892;
-    public const int GL_ELEMENT_ARRAY_BUFFER = 0x8893;
+    private const int GL_ARRAY_BUFFER = 0x8892;
+    private const int GL_ELEMENT_ARRAY_BUFFER = 0x8893;
     private const int GL_MAP_WRITE_BIT = 0x0002;
     private const int GL_MAP_PERSISTENT_BIT = 0x0040;
     private const int GL_MAP_COHERENT_BIT = 0x0080;
     private const int GL_SYNC_GPU_COMMANDS_COMPLETE = 0x9117;
     private const int GL_SYNC_FLUSH_COMMANDS_BIT = 0x0001;
-    private const int GL_WAIT_FAILED = 0x911D;
 
     /// <summary>"renderer; vendor; version" of the current context, for logs and crash reports.</summary>
     public static string Describe()
@@ -140,7 +138,7 @@ internal static unsafe class GlNative
                 return known;
             }
 
-            var functions = _genBuffers != null && _bindBuffer != null && _bufferStorage != null && _mapBufferRange != null
+            var functions = _genBuffers != null && _bufferStorage != null && _mapBufferRange != null
                 && _fenceSync != null && _clientWaitSync != null && _deleteSync != null;
             _bufferStorageUsable = functions && _getString != null && VersionAtLeast(GetString(GL_VERSION), 4, 4);
             return _bufferStorageUsable.Value;
@@ -167,18 +165,35 @@ internal static unsafe class GlNative
     }
 
     /// <summary>
-    /// A new buffer of <paramref name="size"/> bytes with immutable storage, mapped for writing for its whole
+    /// A new vertex (or, with <paramref name="elements"/>, index) buffer of <paramref name="size"/> bytes with immutable storage, mapped for writing for its whole
     /// life (coherent: what the processor writes is seen by draws queued after it); null when it cannot be made.
     /// </summary>
-    public static byte* CreatePersistentBuffer(int target, int size, out uint id)
+    public static byte* CreatePersistentBuffer(bool elements, int size, out uint id)
     {
         uint b = 0;
         _genBuffers(1, &b);
-        _bindBuffer(target, b);
+        var target = elements ? GL_ELEMENT_ARRAY_BUFFER : GL_ARRAY_BUFFER;
+        if (elements)
+        {
+            Raylib_cs.Rlgl.EnableVertexBufferElement(b);
+        }
+        else
+        {
+            Raylib_cs.Rlgl.EnableVertexBuffer(b);
+        }
+
         const int flags = GL_MAP_WRITE_BIT | GL_MAP_PERSISTENT_BIT | GL_MAP_COHERENT_BIT;
         _bufferStorage(target, size, null, flags);
         var mapped = (byte*)_mapBufferRange(target, 0, size, flags);
-        _bindBuffer(target, 0);
+        if (elements)
+        {
+            Raylib_cs.Rlgl.DisableVertexBufferElement();
+        }
+        else
+        {
+            Raylib_cs.Rlgl.DisableVertexBuffer();
+        }
+
         id = b;
         return mapped;
     }
@@ -186,12 +201,11 @@ internal static unsafe class GlNative
     /// <summary>A fence behind the commands given so far.</summary>
     public static nint Fence() => _fenceSync(GL_SYNC_GPU_COMMANDS_COMPLETE, 0);
 
-    /// <summary>Waits (at most <paramref name="timeoutNanoseconds"/>) until the GPU is past <paramref name="fence"/>, then lets it go; false when the wait failed or timed out.</summary>
-    public static bool WaitAndDelete(nint fence, ulong timeoutNanoseconds)
+    /// <summary>Waits (at most <paramref name="timeoutNanoseconds"/>) until the GPU is past <paramref name="fence"/>, then lets it go.</summary>
+    public static void WaitAndDelete(nint fence, ulong timeoutNanoseconds)
     {
-        var result = _clientWaitSync(fence, GL_SYNC_FLUSH_COMMANDS_BIT, timeoutNanoseconds);
+        _ = _clientWaitSync(fence, GL_SYNC_FLUSH_COMMANDS_BIT, timeoutNanoseconds);
         _deleteSync(fence);
-        return result is not GL_WAIT_FAILED and not 0x911B;
     }
 
     /// <summary>Makes samples of the depth texture compare against the reference depth, filtered bilinearly.</summary>
@@ -239,7 +253,6 @@ internal static unsafe class GlNative
             _getString = (delegate* unmanaged<int, byte*>)Find(lib, loader, "glGetString");
             _flush = (delegate* unmanaged<void>)Find(lib, loader, "glFlush");
             _genBuffers = (delegate* unmanaged<int, uint*, void>)Find(lib, loader, "glGenBuffers");
-            _bindBuffer = (delegate* unmanaged<int, uint, void>)Find(lib, loader, "glBindBuffer");
             _bufferStorage = (delegate* unmanaged<int, nint, void*, int, void>)Find(lib, loader, "glBufferStorage");
             _mapBufferRange = (delegate* unmanaged<int, nint, nint, int, void*>)Find(lib, loader, "glMapBufferRange");
             _fenceSync = (delegate* unmanaged<int, int, nint>)Find(lib, loader, "glFenceSync");

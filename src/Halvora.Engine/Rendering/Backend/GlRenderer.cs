@@ -231,7 +231,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         Vertices = 0;
         UploadAhead();
         Rlgl.DrawRenderBatchActive();
-        DrawShadowPass(f);
+        DrawShadowPass(in f);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _aheadDraws = DrawCalls;
         _aheadVertices = Vertices;
@@ -241,7 +241,7 @@ internal sealed unsafe class GlRenderer : IDisposable
     }
 
     // The frame's copies uploaded and its shadow map drawn: what the scene's draws need first.
-    private void DrawShadowPass(PreparedFrame f)
+    private void DrawShadowPass(in PreparedFrame f)
     {
         UploadInstances();
         if (f.Shadows)
@@ -296,7 +296,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
         else
         {
-            DrawShadowPass(f);
+            DrawShadowPass(in f);
         }
 
         _sceneGeometry.Upload();

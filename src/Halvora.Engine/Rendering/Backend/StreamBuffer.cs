@@ -95,7 +95,7 @@ internal sealed unsafe class StreamBuffer : IDisposable
         Rlgl.DisableVertexArray();
         if (_frames.Fenced)
         {
-            _mapped = GlNative.CreatePersistentBuffer(_elements ? GlNative.GL_ELEMENT_ARRAY_BUFFER : GlNative.GL_ARRAY_BUFFER, bytes, out var id);
+            _mapped = GlNative.CreatePersistentBuffer(_elements, bytes, out var id);
             Id = id;
             if (_mapped == null)
             {
