@@ -134,7 +134,12 @@ internal sealed class ContactRoom
         _batch.Clear();
     }
 
-    private static void UseDeepOverlapSolver()
+    /// <summary>
+    /// Makes the deep-overlap solver's arrays on the calling thread, once per thread. A host may step the
+    /// world from another thread than the one that made it (a test runner's continuation does), and the
+    /// solver's first use on that thread must not fall inside a step.
+    /// </summary>
+    public static void UseDeepOverlapSolver()
     {
         if (_deepOverlapSolverUsed)
         {

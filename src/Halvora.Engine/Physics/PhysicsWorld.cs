@@ -115,6 +115,7 @@ internal sealed class PhysicsWorld : IPhysicsSystem
 
     public void Step(float dt)
     {
+        ContactRoom.UseDeepOverlapSolver();
         TakeInChanges(force: true);
         float h = dt / SUBSTEPS;
         for (int s = 0; s < SUBSTEPS; s++)

@@ -11,6 +11,7 @@ namespace Halvora.Engine.Tests.Physics;
 /// time in play, in a world that has seen touches before, without the physics library allocating; and
 /// the room made for them before is invisible: no hook hears of it and every first touch is reported.
 /// (A cluster of three: Jitter2 also grows an island's own set past three bodies, which is not covered.)
+/// The world may be made on another thread than the one that steps it, as a test runner's continuation does.
 /// </summary>
 public sealed class ContactRoomTests : IDisposable
 {
@@ -37,9 +38,40 @@ public sealed class ContactRoomTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void CopiesMadeInAdvanceTouchEachOtherAndAWallForTheFirstTimeWithoutTheLibraryAllocating(bool kinematic)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void CopiesMadeInAdvanceTouchEachOtherAndAWallForTheFirstTimeWithoutTheLibraryAllocating(bool kinematic, bool steppedElsewhere)
+    {
+        if (!steppedElsewhere)
+        {
+            TouchForTheFirstTime(kinematic);
+            return;
+        }
+        // The world (and its contact room) made here, every step on a new thread.
+        _ = PhysicsWorld.Instance;
+        Exception? failure = null;
+        var stepper = new Thread(() =>
+        {
+            try
+            {
+                _host.MakeCurrent();
+                TouchForTheFirstTime(kinematic);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        stepper.Start();
+        stepper.Join();
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+    }
+
+    private void TouchForTheFirstTime(bool kinematic)
     {
         var wall = PhysicsScene.StaticBox("wall", new Vector3(0, 0, 1f), new Vector3(4, 4, 0.5f));
         var wallRecorder = wall.SceneObject.AddComponent<ContactRecorder>();
