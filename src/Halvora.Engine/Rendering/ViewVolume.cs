@@ -39,14 +39,31 @@ public readonly struct ViewVolume
             && Vector4.Dot(_near, c) >= -radius && Vector4.Dot(_far, c) >= -radius;
     }
 
+    /// <summary>True only when the sphere lies wholly inside every plane.</summary>
+    public bool Contains(Vector3 center, float radius)
+    {
+        var c = new Vector4(center, 1f);
+        return Vector4.Dot(_left, c) >= radius && Vector4.Dot(_right, c) >= radius
+            && Vector4.Dot(_bottom, c) >= radius && Vector4.Dot(_top, c) >= radius
+            && Vector4.Dot(_near, c) >= radius && Vector4.Dot(_far, c) >= radius;
+    }
+
     /// <summary>Whether a copy of <paramref name="mesh"/> placed by <paramref name="world"/> may show.</summary>
-    public bool Intersects(Mesh mesh, in Matrix4x4 world)
+    public bool Intersects(Mesh mesh, in Matrix4x4 world) => Intersects(mesh, world, out _);
+
+    /// <summary>
+    /// Whether a copy of <paramref name="mesh"/> placed by <paramref name="world"/> may show, and whether
+    /// its bounds lie <paramref name="inside"/> the volume, so that no corner of it needs clipping.
+    /// </summary>
+    public bool Intersects(Mesh mesh, in Matrix4x4 world, out bool inside)
     {
         var center = Vector3.Transform(mesh.BoundsCenter, world);
         var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        return Intersects(center, mesh.BoundsRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
+        var radius = mesh.BoundsRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        inside = Contains(center, radius);
+        return inside || Intersects(center, radius);
     }
 
     private static Vector4 Normalized(Vector4 p)

@@ -84,6 +84,7 @@ public sealed unsafe class MergedDrawingTests
     [Theory]
     [InlineData("mixed copies", false)]
     [InlineData("transparent", false)]
+    [InlineData("across the edges", false)]
     [InlineData("beyond one draw", true)]
     public void MergedCopiesShowWhatInstancedCopiesShow(string scene, bool split)
     {
@@ -92,8 +93,10 @@ public sealed unsafe class MergedDrawingTests
         var instanced = Draw(queue, merge: false, out var instancedDraws);
         var merged = Draw(queue, merge: true, out var mergedDraws);
 
-        // Merging saves draws, except where one batch's copies need a second draw for their indices.
-        Assert.True(split ? mergedDraws == instancedDraws + 1 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
+        // Merging saves draws, except where one batch's copies hold more indices than a draw takes: the
+        // 9,000 boxes of 36 indices need that many draws in each pass, the deck at most two more.
+        var boxDraws = 2 * (int)Math.Ceiling(9000.0 / (MergedGeometry.MAX_RUN_INDICES / 36));
+        Assert.True(split ? mergedDraws >= boxDraws && mergedDraws <= boxDraws + 2 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
         var shown = instanced.Count(p => p != 0xFF000000u);
         Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
         var wrong = new List<string>();
@@ -234,6 +237,18 @@ public sealed unsafe class MergedDrawingTests
                 queue.Submit(plank, 0, solid, Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(-3f, 0f, 2f));
                 queue.Submit(box, 0, twoSided, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 0f, -9.5f));
                 queue.Submit(box, 0, twoSided, Matrix4x4.CreateTranslation(3f, 0f, 3f));
+                break;
+            case "across the edges":
+                // Copies of one material reaching past the sides, the top and the near plane among copies
+                // wholly on screen: the renderer draws the former in runs of their own.
+                for (var i = 0; i < 12; i++)
+                {
+                    queue.Submit(box, 0, solid, Matrix4x4.CreateTranslation(-5f + i, 1.2f - i % 3, 2f + i % 4));
+                    queue.Submit(plank, 0, solid, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(i % 2 == 0 ? -6.5f : 6.5f, -1f + i * 0.5f, 1f + i));
+                }
+
+                queue.Submit(plank, 0, solid, Matrix4x4.CreateScale(4f) * Matrix4x4.CreateTranslation(0.5f, 5.5f, 3f));
+                queue.Submit(box, 0, solid, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(1f, -1f, -11.5f));
                 break;
             case "transparent":
                 for (var i = 0; i < 30; i++)

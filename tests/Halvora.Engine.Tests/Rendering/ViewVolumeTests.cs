@@ -22,6 +22,20 @@ public class ViewVolumeTests
         Assert.Equal(expected, _view.Intersects(new Vector3(x, y, z), radius));
     }
 
+    // Wholly inside: what the driver draws without clipping. The right plane at z = 10 lies at x ≈ 5.77,
+    // its normal 30° off the x axis: a sphere of 0.5 clears it up to x ≈ 5.19.
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)] // straight ahead
+    [InlineData(5f, 0f, 10f, 0.5f, true)] // near the side, clear of it
+    [InlineData(5.3f, 0f, 10f, 0.5f, false)] // its edge over the side
+    [InlineData(0f, 0f, 0.5f, 0.5f, false)] // touches the near plane
+    [InlineData(0f, 0f, 99.7f, 0.5f, false)] // reaches over the far plane
+    [InlineData(0f, 0f, -10f, 0.5f, false)] // behind
+    public void SphereIsWhollyInsideOnlyClearOfEveryPlane(float x, float y, float z, float radius, bool expected)
+    {
+        Assert.Equal(expected, _view.Contains(new Vector3(x, y, z), radius));
+    }
+
     [Fact]
     public void MeshBoundsFollowTheCopysPlaceAndScale()
     {
@@ -30,6 +44,10 @@ public class ViewVolumeTests
         Assert.False(_view.Intersects(mesh, Matrix4x4.CreateTranslation(12f, 0f, 10f)));
         // Scaled up twelvefold the same copy reaches into view again.
         Assert.True(_view.Intersects(mesh, Matrix4x4.CreateScale(12f) * Matrix4x4.CreateTranslation(12f, 0f, 10f)));
+        Assert.True(_view.Intersects(mesh, Matrix4x4.CreateTranslation(0f, 0f, 10f), out var inside) && inside);
+        // Stretched along x only, its bounds reach over the sides: it shows, though not wholly inside.
+        Assert.True(_view.Intersects(mesh, Matrix4x4.CreateScale(12f, 1f, 1f) * Matrix4x4.CreateTranslation(0f, 0f, 10f), out inside));
+        Assert.False(inside);
     }
 
     [Fact]

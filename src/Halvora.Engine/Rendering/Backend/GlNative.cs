@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Halvora.Engine.Rendering.Backend;
 
 /// <summary>
-/// The few OpenGL calls rlgl does not wrap: multisampled renderbuffers for the anti-aliased scene target
-/// and the depth-comparison mode of the shadow map, and the driver's own description. Entry points come from the system's GL library, or
+/// The few OpenGL calls rlgl does not wrap: multisampled renderbuffers for the anti-aliased scene target,
+/// the depth-comparison mode of the shadow map, draws with an index range and a base vertex, and the
+/// driver's own description. Entry points come from the system's GL library, or
 /// its extension loader where the library does not export them.
 /// </summary>
 internal static unsafe class GlNative
@@ -42,6 +43,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, int, nint> _fenceSync;
     private static delegate* unmanaged<nint, int, ulong, int> _clientWaitSync;
     private static delegate* unmanaged<nint, void> _deleteSync;
+    private static delegate* unmanaged<int, uint, uint, int, int, nint, int, void> _drawRangeElementsBaseVertex;
     private static bool _loaded;
     private static bool? _bufferStorageUsable;
 
@@ -52,6 +54,8 @@ internal static unsafe class GlNative
     private const int GL_MAP_COHERENT_BIT = 0x0080;
     private const int GL_SYNC_GPU_COMMANDS_COMPLETE = 0x9117;
     private const int GL_SYNC_FLUSH_COMMANDS_BIT = 0x0001;
+    private const int GL_TRIANGLES = 0x0004;
+    private const int GL_UNSIGNED_SHORT = 0x1403;
 
     /// <summary>"renderer; vendor; version" of the current context, for logs and crash reports.</summary>
     public static string Describe()
@@ -125,6 +129,17 @@ internal static unsafe class GlNative
         {
             _flush();
         }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="indexCount"/> 16-bit indices from byte <paramref name="indexOffset"/> of the bound
+    /// index buffer as triangles, each index counted from vertex <paramref name="baseVertex"/> and below
+    /// <paramref name="vertexCount"/> (OpenGL 3.2): a driver that knows the range need not look for it.
+    /// </summary>
+    public static void DrawTriangleRange(int vertexCount, int indexCount, int indexOffset, int baseVertex)
+    {
+        Load();
+        _drawRangeElementsBaseVertex(GL_TRIANGLES, 0, (uint)(vertexCount - 1), indexCount, GL_UNSIGNED_SHORT, indexOffset, baseVertex);
     }
 
     /// <summary>Whether buffers can be mapped once and written while drawn from (buffer storage, OpenGL 4.4).</summary>
@@ -258,6 +273,7 @@ internal static unsafe class GlNative
             _fenceSync = (delegate* unmanaged<int, int, nint>)Find(lib, loader, "glFenceSync");
             _clientWaitSync = (delegate* unmanaged<nint, int, ulong, int>)Find(lib, loader, "glClientWaitSync");
             _deleteSync = (delegate* unmanaged<nint, void>)Find(lib, loader, "glDeleteSync");
+            _drawRangeElementsBaseVertex = (delegate* unmanaged<int, uint, uint, int, int, nint, int, void>)Find(lib, loader, "glDrawRangeElementsBaseVertex");
             return;
         }
     }

@@ -45,6 +45,10 @@ internal sealed unsafe class GlRenderer : IDisposable
     private int[] _shadowCount = new int[512];
     private int[] _mainStart = new int[512];
     private int[] _mainCount = new int[512];
+    // How many of a batch's gathered copies come first because they lie wholly inside the volume.
+    private int[] _shadowInside = new int[512];
+    private int[] _mainInside = new int[512];
+    private Matrix4x4[] _crossing = new Matrix4x4[256];
     private int[] _transparentStart = new int[1024];
     private int[] _transparentCount = new int[1024];
     private int[] _transparentItem = new int[1024];
@@ -176,7 +180,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             for (var i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                _shadowCount[i] = b.Material.CastShadows ? Gather(b.Mesh, b.Transforms.AsSpan(0, b.Count), lightVolume, out _shadowStart[i]) : 0;
+                _shadowCount[i] = b.Material.CastShadows ? Gather(b.Mesh, b.Transforms.AsSpan(0, b.Count), lightVolume, out _shadowStart[i], out _shadowInside[i]) : 0;
             }
         }
 
@@ -185,7 +189,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            _mainCount[i] = Gather(b.Mesh, b.Transforms.AsSpan(0, b.Count), volume, out _mainStart[i]);
+            _mainCount[i] = Gather(b.Mesh, b.Transforms.AsSpan(0, b.Count), volume, out _mainStart[i], out _mainInside[i]);
         }
 
         queue.SortTransparent(view.Position);
@@ -690,6 +694,8 @@ internal sealed unsafe class GlRenderer : IDisposable
             _shadowCount = new int[n];
             _mainStart = new int[n];
             _mainCount = new int[n];
+            _shadowInside = new int[n];
+            _mainInside = new int[n];
         }
 
         if (_mainDraws.Length < batches)
@@ -744,7 +750,7 @@ internal sealed unsafe class GlRenderer : IDisposable
 
                 _transparentDrawn[j] = true;
                 var world = t.World;
-                Gather(t.Mesh, new ReadOnlySpan<Matrix4x4>(in world), volume, out _);
+                Gather(t.Mesh, new ReadOnlySpan<Matrix4x4>(in world), volume, out _, out _);
             }
 
             if (_instanceCount > start)
@@ -759,8 +765,9 @@ internal sealed unsafe class GlRenderer : IDisposable
         return groups;
     }
 
-    // Appends the copies that may show inside the volume to the frame's matrices; returns how many.
-    private int Gather(Mesh mesh, ReadOnlySpan<Matrix4x4> transforms, in ViewVolume volume, out int start)
+    // Appends the copies that may show inside the volume to the frame's matrices, those wholly inside it
+    // first (<paramref name="inside"/> of them); returns how many.
+    private int Gather(Mesh mesh, ReadOnlySpan<Matrix4x4> transforms, in ViewVolume volume, out int start, out int inside)
     {
         start = _instanceCount;
         if (_frameInstances.Length < _instanceCount + transforms.Length)
@@ -768,14 +775,30 @@ internal sealed unsafe class GlRenderer : IDisposable
             Array.Resize(ref _frameInstances, Math.Max(_instanceCount + transforms.Length, 2 * _frameInstances.Length));
         }
 
+        if (_crossing.Length < transforms.Length)
+        {
+            Array.Resize(ref _crossing, Math.Max(transforms.Length, 2 * _crossing.Length));
+        }
+
+        var crossing = 0;
         for (var i = 0; i < transforms.Length; i++)
         {
-            if (volume.Intersects(mesh, transforms[i]))
+            if (volume.Intersects(mesh, transforms[i], out var wholly))
             {
-                _frameInstances[_instanceCount++] = transforms[i];
+                if (wholly)
+                {
+                    _frameInstances[_instanceCount++] = transforms[i];
+                }
+                else
+                {
+                    _crossing[crossing++] = transforms[i];
+                }
             }
         }
 
+        inside = _instanceCount - start;
+        _crossing.AsSpan(0, crossing).CopyTo(_frameInstances.AsSpan(_instanceCount));
+        _instanceCount += crossing;
         return _instanceCount - start;
     }
 
@@ -811,12 +834,24 @@ internal sealed unsafe class GlRenderer : IDisposable
                 if (MergesGeometry(b.Mesh, b.SubMesh))
                 {
                     // The map is too coarse for bevels and slivers: a mesh's low-detail version casts, near or far.
-                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i], _shadowCount[i]));
+                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i], _shadowInside[i]));
                     anyBatch = i;
                 }
                 else
                 {
                     _shadowDraws[draws++] = new PassDraw(i, 0, 0);
+                }
+            }
+
+            // Copies that reach past the light's box last, in runs of their own: a run holding one corner
+            // outside goes through the driver's clipping stages whole, triangle by triangle.
+            _shadowGeometry.Split();
+            for (var i = 0; i <= anyBatch; i++)
+            {
+                var b = batches[i];
+                if (_shadowCount[i] > 0 && b.Material.DoubleSided == doubleSided && MergesGeometry(b.Mesh, b.SubMesh))
+                {
+                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i] + _shadowInside[i], _shadowCount[i] - _shadowInside[i]));
                 }
             }
 
@@ -860,7 +895,19 @@ internal sealed unsafe class GlRenderer : IDisposable
                 }
 
                 _planned[j] = true;
-                AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j], _mainCount[j]);
+                AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j], _mainInside[j]);
+            }
+
+            // Copies that reach past the screen's edges last, in runs of their own: a run holding one
+            // corner outside goes through the driver's clipping stages whole, triangle by triangle.
+            _sceneGeometry.Split();
+            for (var j = i; j < batches.Count; j++)
+            {
+                var other = batches[j];
+                if (_mainCount[j] > _mainInside[j] && other.Material == b.Material && Merges(other.Mesh, other.SubMesh, other.Material))
+                {
+                    AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j] + _mainInside[j], _mainCount[j] - _mainInside[j]);
+                }
             }
 
             _mainDraws[draws++] = new PassDraw(i, first, _sceneGeometry.EndGroup(first));

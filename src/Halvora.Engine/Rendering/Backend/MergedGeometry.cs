@@ -10,7 +10,14 @@ namespace Halvora.Engine.Rendering.Backend;
 /// go through Mesa's software vertex stage in one draw instead of one pass per copy of an instanced draw.
 /// A frame's vertices and 16-bit indices are gathered in grown arrays (steady drawing allocates nothing),
 /// sent in one upload, and cut into runs, one draw call each, whose indices count from the run's first
-/// vertex. Vertex layout: world position (location 0), RGBA8 colour (3), the mesh's own position (1).
+/// vertex (drawn with it as the base vertex). Vertex layout: world position (location 0), RGBA8 colour (3),
+/// the mesh's own position (1).
+/// <para>
+/// A run holds at most <see cref="MAX_RUN_INDICES"/> indices and is drawn with its index range: then
+/// Mesa's software vertex stage shades the run's vertices once, in order, and takes the indices as they
+/// are. A larger draw, or one without its range, goes through the stage's 1,024-index pieces, each with a
+/// small vertex cache that is filled index by index (8 % of the driver thread with the big fleet).
+/// </para>
 /// </summary>
 internal sealed unsafe class MergedGeometry : IDisposable
 {
@@ -18,6 +25,12 @@ internal sealed unsafe class MergedGeometry : IDisposable
 
     /// <summary>Most vertices one run holds: what 16-bit indices reach.</summary>
     public const int MAX_RUN_VERTICES = 65536;
+
+    /// <summary>
+    /// Most indices a run of several copies holds: the largest draw Mesa's software vertex stage takes
+    /// whole when its index range is known; a single larger copy makes a run of its own.
+    /// </summary>
+    public const int MAX_RUN_INDICES = 4096;
 
     // Room for a full fleet of the big classes from the start (about 2.3 MB), so that play does not grow
     // them (a small fleet's 1.2 MB were outgrown two seconds into such a run).
@@ -61,6 +74,9 @@ internal sealed unsafe class MergedGeometry : IDisposable
         return RunCount;
     }
 
+    /// <summary>Closes the open run: the copies appended next start one of their own.</summary>
+    public void Split() => CloseRun();
+
     /// <summary>Ends the group begun at run <paramref name="first"/>; returns its number of runs (0 when it holds nothing).</summary>
     public int EndGroup(int first)
     {
@@ -96,7 +112,8 @@ internal sealed unsafe class MergedGeometry : IDisposable
         ref var idx = ref MemoryMarshal.GetArrayDataReference(_indices);
         for (var c = 0; c < worlds.Length; c++)
         {
-            if (VertexCount - _runVertexStart + corners.Length > MAX_RUN_VERTICES)
+            if (VertexCount - _runVertexStart + corners.Length > MAX_RUN_VERTICES
+                || (IndexCount > _runIndexStart && IndexCount - _runIndexStart + order.Length > MAX_RUN_INDICES))
             {
                 CloseRun();
             }
@@ -154,15 +171,13 @@ internal sealed unsafe class MergedGeometry : IDisposable
         Rlgl.EnableVertexBuffer(_vertexStream.Id);
         // Bound while the vertex array is: it becomes the array's index buffer.
         Rlgl.EnableVertexBufferElement(_indexStream.Id);
-        var firstIndex = _indexBase / sizeof(ushort);
+        GpuMesh.Attribute(0, 3, GpuMesh.GL_FLOAT, false, STRIDE, _vertexBase);
+        GpuMesh.Attribute(3, 4, GpuMesh.GL_UNSIGNED_BYTE, true, STRIDE, _vertexBase + 12);
+        GpuMesh.Attribute(1, 3, GpuMesh.GL_FLOAT, false, STRIDE, _vertexBase + 16);
         for (var r = first; r < first + count; r++)
         {
             var run = _runs[r];
-            var offset = _vertexBase + run.VertexStart * STRIDE;
-            GpuMesh.Attribute(0, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset);
-            GpuMesh.Attribute(3, 4, GpuMesh.GL_UNSIGNED_BYTE, true, STRIDE, offset + 12);
-            GpuMesh.Attribute(1, 3, GpuMesh.GL_FLOAT, false, STRIDE, offset + 16);
-            Rlgl.DrawVertexArrayElements(firstIndex + run.IndexStart, run.IndexCount, null);
+            GlNative.DrawTriangleRange(run.VertexCount, run.IndexCount, _indexBase + run.IndexStart * sizeof(ushort), run.VertexStart);
             sent += run.VertexCount;
         }
 
