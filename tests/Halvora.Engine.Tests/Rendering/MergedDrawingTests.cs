@@ -94,9 +94,10 @@ public sealed unsafe class MergedDrawingTests
         var merged = Draw(queue, merge: true, out var mergedDraws);
 
         // Merging saves draws, except where one batch's copies hold more indices than a draw takes: the
-        // 9,000 boxes of 36 indices need that many draws in each pass, the deck at most two more.
+        // 9,000 boxes need several draws in each pass, at most as many as all their 36 indices would
+        // (their faces turned away are left out), the deck at most two more.
         var boxDraws = 2 * (int)Math.Ceiling(9000.0 / (MergedGeometry.MAX_RUN_INDICES / 36));
-        Assert.True(split ? mergedDraws >= boxDraws && mergedDraws <= boxDraws + 2 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
+        Assert.True(split ? mergedDraws > instancedDraws + 2 && mergedDraws <= boxDraws + 2 : mergedDraws < instancedDraws, $"{mergedDraws} draws merged, {instancedDraws} instanced");
         var shown = instanced.Count(p => p != 0xFF000000u);
         Assert.True(shown > SIZE * SIZE / 10, $"only {shown} pixels drawn");
         var wrong = new List<string>();

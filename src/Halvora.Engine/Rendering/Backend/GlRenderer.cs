@@ -198,6 +198,9 @@ internal sealed unsafe class GlRenderer : IDisposable
 
         var shadowDraws = 0;
         _shadowGeometry.Clear();
+        // The light's box is orthographic, looking along the light; the camera looks from its place.
+        _shadowGeometry.Viewer = new Vector4(-Vector3.Normalize(light.Direction), 0f);
+        _sceneGeometry.Viewer = new Vector4(view.Position, 1f);
         if (shadows && shadowCasters > 0)
         {
             shadowDraws = PlanShadowPass(batches);
@@ -834,7 +837,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 if (MergesGeometry(b.Mesh, b.SubMesh))
                 {
                     // The map is too coarse for bevels and slivers: a mesh's low-detail version casts, near or far.
-                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i], _shadowInside[i]));
+                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i], _shadowInside[i]), !doubleSided);
                     anyBatch = i;
                 }
                 else
@@ -851,7 +854,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 var b = batches[i];
                 if (_shadowCount[i] > 0 && b.Material.DoubleSided == doubleSided && MergesGeometry(b.Mesh, b.SubMesh))
                 {
-                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i] + _shadowInside[i], _shadowCount[i] - _shadowInside[i]));
+                    AppendCopies(_shadowGeometry, MeshFor(b.Mesh.LowDetail ?? b.Mesh), b.SubMesh, _frameInstances.AsSpan(_shadowStart[i] + _shadowInside[i], _shadowCount[i] - _shadowInside[i]), !doubleSided);
                 }
             }
 
@@ -895,7 +898,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 }
 
                 _planned[j] = true;
-                AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j], _mainInside[j]);
+                AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j], _mainInside[j], !other.Material.DoubleSided);
             }
 
             // Copies that reach past the screen's edges last, in runs of their own: a run holding one
@@ -906,7 +909,7 @@ internal sealed unsafe class GlRenderer : IDisposable
                 var other = batches[j];
                 if (_mainCount[j] > _mainInside[j] && other.Material == b.Material && Merges(other.Mesh, other.SubMesh, other.Material))
                 {
-                    AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j] + _mainInside[j], _mainCount[j] - _mainInside[j]);
+                    AppendCopies(_sceneGeometry, other.Mesh, other.SubMesh, _mainStart[j] + _mainInside[j], _mainCount[j] - _mainInside[j], !other.Material.DoubleSided);
                 }
             }
 
@@ -929,33 +932,34 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
 
             _transparentFirstRun[g] = _sceneGeometry.BeginGroup();
-            AppendCopies(_sceneGeometry, t.Mesh, t.SubMesh, _transparentStart[g], _transparentCount[g]);
+            AppendCopies(_sceneGeometry, t.Mesh, t.SubMesh, _transparentStart[g], _transparentCount[g], !t.Material.DoubleSided);
             _transparentRuns[g] = _sceneGeometry.EndGroup(_transparentFirstRun[g]);
         }
     }
 
     // Copies of a mesh with a low-detail version take the one their distance from the camera calls for.
-    private void AppendCopies(MergedGeometry geometry, Mesh mesh, int subMesh, int start, int count)
+    private void AppendCopies(MergedGeometry geometry, Mesh mesh, int subMesh, int start, int count, bool cullBackFaces)
     {
         if (mesh.LowDetail == null)
         {
-            AppendCopies(geometry, MeshFor(mesh), subMesh, _frameInstances.AsSpan(start, count));
+            AppendCopies(geometry, MeshFor(mesh), subMesh, _frameInstances.AsSpan(start, count), cullBackFaces);
             return;
         }
 
         for (var c = start; c < start + count; c++)
         {
-            AppendCopies(geometry, MeshFor(mesh.ForView(_frameInstances[c], _viewPosition)), subMesh, _frameInstances.AsSpan(c, 1));
+            AppendCopies(geometry, MeshFor(mesh.ForView(_frameInstances[c], _viewPosition)), subMesh, _frameInstances.AsSpan(c, 1), cullBackFaces);
         }
     }
 
-    private static void AppendCopies(MergedGeometry geometry, GpuMesh gpu, int subMesh, ReadOnlySpan<Matrix4x4> worlds)
+    private static void AppendCopies(MergedGeometry geometry, GpuMesh gpu, int subMesh, ReadOnlySpan<Matrix4x4> worlds, bool cullBackFaces)
     {
         var vertices = gpu.VertexCounts[subMesh];
         geometry.Append(
             gpu.Corners.AsSpan(gpu.FirstVertex[subMesh], vertices),
             gpu.Indices.AsSpan(gpu.IndexStarts[subMesh], gpu.IndexCounts[subMesh]),
-            worlds);
+            worlds,
+            cullBackFaces);
     }
 
     private void DrawMerged(MergedGeometry geometry, int first, int count, bool doubleSided)

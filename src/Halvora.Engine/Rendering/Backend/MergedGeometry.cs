@@ -32,6 +32,9 @@ internal sealed unsafe class MergedGeometry : IDisposable
     /// </summary>
     public const int MAX_RUN_INDICES = 4096;
 
+    // (cos 89.94°)²: how far a face must be turned away before it is left out.
+    private const float BACK_FACE_MARGIN = 1e-6f;
+
     // Room for a full fleet of the big classes from the start (about 2.3 MB), so that play does not grow
     // them (a small fleet's 1.2 MB were outgrown two seconds into such a run).
     private Vertex[] _vertices = new Vertex[1 << 16];
@@ -58,6 +61,15 @@ internal sealed unsafe class MergedGeometry : IDisposable
 
     public int RunCount { get; private set; }
 
+    /// <summary>The frame's indices so far, each counted from its run's first vertex.</summary>
+    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, IndexCount);
+
+    /// <summary>
+    /// Where the pass looks from, for leaving out faces turned away from it: (position, 1) for a
+    /// perspective camera, (the direction towards the viewer, 0) for an orthographic one.
+    /// </summary>
+    public Vector4 Viewer { get; set; }
+
     /// <summary>Starts a new frame, keeping the storage.</summary>
     public void Clear()
     {
@@ -74,6 +86,9 @@ internal sealed unsafe class MergedGeometry : IDisposable
         return RunCount;
     }
 
+    /// <summary>Run <paramref name="index"/> of the frame's closed runs.</summary>
+    public Run RunAt(int index) => _runs[index];
+
     /// <summary>Closes the open run: the copies appended next start one of their own.</summary>
     public void Split() => CloseRun();
 
@@ -87,9 +102,11 @@ internal sealed unsafe class MergedGeometry : IDisposable
     /// <summary>
     /// Appends a copy of the indexed vertices <paramref name="corners"/> (triangles <paramref name="order"/>,
     /// counted from the first corner) for each matrix of <paramref name="worlds"/>, in the open run, or in
-    /// a new one once the run's indices would no longer reach.
+    /// a new one once the run's indices would no longer reach. With <paramref name="cullBackFaces"/> the
+    /// triangles clearly turned away from <see cref="Viewer"/> are left out: the driver would set each up
+    /// only to find that (two in five of the big fleet's triangles); edge-on ones stay for it to decide.
     /// </summary>
-    public void Append(ReadOnlySpan<GpuMesh.Corner> corners, ReadOnlySpan<ushort> order, ReadOnlySpan<Matrix4x4> worlds)
+    public void Append(ReadOnlySpan<GpuMesh.Corner> corners, ReadOnlySpan<ushort> order, ReadOnlySpan<Matrix4x4> worlds, bool cullBackFaces = false)
     {
         if (corners.Length > MAX_RUN_VERTICES)
         {
@@ -113,7 +130,7 @@ internal sealed unsafe class MergedGeometry : IDisposable
         for (var c = 0; c < worlds.Length; c++)
         {
             if (VertexCount - _runVertexStart + corners.Length > MAX_RUN_VERTICES
-                || (IndexCount > _runIndexStart && IndexCount - _runIndexStart + order.Length > MAX_RUN_INDICES))
+                || (!cullBackFaces && IndexCount > _runIndexStart && IndexCount - _runIndexStart + order.Length > MAX_RUN_INDICES))
             {
                 CloseRun();
             }
@@ -124,6 +141,8 @@ internal sealed unsafe class MergedGeometry : IDisposable
             var r1 = new Vector4(m.M21, m.M22, m.M23, 0f);
             var r2 = new Vector4(m.M31, m.M32, m.M33, 0f);
             var r3 = new Vector4(m.M41, m.M42, m.M43, 0f);
+            var copyVertex = VertexCount;
+            var copyIndex = IndexCount;
             var offset = VertexCount - _runVertexStart;
             for (var v = 0; v < corners.Length; v++)
             {
@@ -132,9 +151,48 @@ internal sealed unsafe class MergedGeometry : IDisposable
                 Unsafe.Add(ref dst, VertexCount++) = new Vertex(new Vector3(w.X, w.Y, w.Z), corners[v].Color, p);
             }
 
-            for (var i = 0; i < order.Length; i++)
+            if (!cullBackFaces)
             {
+                for (var i = 0; i < order.Length; i++)
+                {
+                    Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i]);
+                }
+
+                continue;
+            }
+
+            var eye = new Vector3(Viewer.X, Viewer.Y, Viewer.Z);
+            for (var i = 0; i + 2 < order.Length; i += 3)
+            {
+                var p0 = Unsafe.Add(ref dst, copyVertex + order[i]).World;
+                var n = Vector3.Cross(Unsafe.Add(ref dst, copyVertex + order[i + 1]).World - p0, Unsafe.Add(ref dst, copyVertex + order[i + 2]).World - p0);
+                var toViewer = eye - Viewer.W * p0;
+                // The camera's projection mirrors the world (it looks along +z): a face turns its clockwise
+                // side, and the normal of that side, towards the viewer.
+                var away = Vector3.Dot(n, toViewer);
+                // Turned away by more than a thousandth of a right angle's cosine: no rounding of the
+                // driver's turns it back.
+                if (away > 0f && away * away > BACK_FACE_MARGIN * n.LengthSquared() * toViewer.LengthSquared())
+                {
+                    continue;
+                }
+
                 Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i]);
+                Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i + 1]);
+                Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i + 2]);
+            }
+
+            // The run was kept open for the whole copy; what it kept of it may still not fit.
+            if (IndexCount - _runIndexStart > MAX_RUN_INDICES && copyIndex > _runIndexStart)
+            {
+                AddRun(copyVertex, copyIndex);
+                for (var i = copyIndex; i < IndexCount; i++)
+                {
+                    Unsafe.Add(ref idx, i) -= (ushort)offset;
+                }
+
+                _runVertexStart = copyVertex;
+                _runIndexStart = copyIndex;
             }
         }
     }
@@ -204,17 +262,22 @@ internal sealed unsafe class MergedGeometry : IDisposable
 
     private void CloseRun()
     {
-        if (IndexCount > _runIndexStart)
+        AddRun(VertexCount, IndexCount);
+        OpenRun();
+    }
+
+    // Ends the open run before vertex and index <paramref name="vertexEnd"/>, <paramref name="indexEnd"/> (when it holds any).
+    private void AddRun(int vertexEnd, int indexEnd)
+    {
+        if (indexEnd > _runIndexStart)
         {
             if (RunCount == _runs.Length)
             {
                 Array.Resize(ref _runs, 2 * _runs.Length);
             }
 
-            _runs[RunCount++] = new Run(_runVertexStart, VertexCount - _runVertexStart, _runIndexStart, IndexCount - _runIndexStart);
+            _runs[RunCount++] = new Run(_runVertexStart, vertexEnd - _runVertexStart, _runIndexStart, indexEnd - _runIndexStart);
         }
-
-        OpenRun();
     }
 
     [StructLayout(LayoutKind.Sequential)]
