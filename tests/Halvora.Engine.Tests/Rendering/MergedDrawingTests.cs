@@ -143,8 +143,9 @@ public sealed unsafe class MergedDrawingTests
         var full = Draw(Scene(log), merge: true, above, out _, out var fullVertices);
         var low = Draw(Scene(logWithVersion), merge: true, above, out _, out var lowVertices);
 
-        // 32 corners fewer on the map (the 16-sided log's 2 × 16 against 2 × 32); the scene the same.
-        Assert.Equal(fullVertices - 32, lowVertices);
+        // Fewer corners on the map: of the 16-sided log's 2 × 16 against 2 × 32 those the light sees, at
+        // least the lit cap's 16 fewer, at most all 32; the scene the same.
+        Assert.InRange(fullVertices - lowVertices, 16, 32);
         var shadowed = full.Count(p => (p & 0xFF) < 0x60 && p != 0xFF000000u);
         Assert.True(shadowed > SIZE * SIZE / 40, $"only {shadowed} pixels in shadow");
         var differ = 0;

@@ -28,7 +28,28 @@ public sealed class MergedGeometryTests
         geometry.Append(_box.Corners, _box.Order, new ReadOnlySpan<Matrix4x4>(in world), cullBackFaces: !doubleSided);
 
         Assert.True(kept * 3 == geometry.IndexCount, $"{view}: {geometry.IndexCount / 3} triangles kept");
-        Assert.Equal(36, geometry.VertexCount);
+        // Each triangle has corners of its own here: those of the faces left out go with them.
+        Assert.Equal(kept * 3, geometry.VertexCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -5f, 4)] // the front face's four corners
+    [InlineData(3f, 3f, -3f, 7)] // three faces: all corners but the one turned away
+    public void CornersSharedByKeptFacesStayOnceAndTheirIndicesFollowThem(float x, float y, float z, int corners)
+    {
+        // The box's 8 corners shared by its 12 triangles, as the renderer's meshes share them.
+        var distinct = _box.Corners.Select(c => c.Position).Distinct().ToList();
+        var shared = distinct.Select(p => new GpuMesh.Corner(p, 0xFFFFFFFFu)).ToArray();
+        var order = _box.Corners.Select(c => (ushort)distinct.IndexOf(c.Position)).ToArray();
+        var geometry = new MergedGeometry(new StreamFrames()) { Viewer = new Vector4(x, y, z, 1f) };
+        geometry.Clear();
+        var world = Matrix4x4.CreateTranslation(0f, 0f, 0.25f);
+        geometry.Append(shared, order, new ReadOnlySpan<Matrix4x4>(in world), cullBackFaces: true);
+        geometry.Split();
+
+        Assert.Equal(corners, geometry.VertexCount);
+        var used = geometry.Indices.ToArray().Distinct().Order().Select(i => (int)i);
+        Assert.Equal(Enumerable.Range(0, corners), used);
     }
 
     [Theory]
@@ -49,7 +70,7 @@ public sealed class MergedGeometryTests
             // Whole boxes, each index inside its run's vertices: what the draw's range tells the driver.
             var run = geometry.RunAt(r);
             Assert.True(run.IndexCount <= MergedGeometry.MAX_RUN_INDICES && run.IndexCount % (indices / 300) == 0, $"run {r}: {run.IndexCount} indices");
-            Assert.Equal(run.IndexCount / (indices / 300) * 36, run.VertexCount);
+            Assert.Equal(run.IndexCount, run.VertexCount);
             var outside = geometry.Indices.Slice(run.IndexStart, run.IndexCount).ToArray().Count(i => i >= run.VertexCount);
             Assert.True(outside == 0, $"run {r}: {outside} indices past its {run.VertexCount} vertices");
         }

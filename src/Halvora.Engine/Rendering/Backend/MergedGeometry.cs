@@ -40,6 +40,8 @@ internal sealed unsafe class MergedGeometry : IDisposable
     private Vertex[] _vertices = new Vertex[1 << 16];
     private ushort[] _indices = new ushort[1 << 18];
     private Run[] _runs = new Run[64];
+    // A copy's corners in the frame's vertices, while its faces are sorted out (-1: not used).
+    private int[] _remap = new int[1024];
     private int _runVertexStart;
     private int _runIndexStart;
     private readonly StreamBuffer _vertexStream;
@@ -161,6 +163,13 @@ internal sealed unsafe class MergedGeometry : IDisposable
                 continue;
             }
 
+            if (_remap.Length < corners.Length)
+            {
+                Array.Resize(ref _remap, Math.Max(corners.Length, 2 * _remap.Length));
+            }
+
+            var remap = _remap.AsSpan(0, corners.Length);
+            remap.Fill(-1);
             var eye = new Vector3(Viewer.X, Viewer.Y, Viewer.Z);
             for (var i = 0; i + 2 < order.Length; i += 3)
             {
@@ -177,9 +186,29 @@ internal sealed unsafe class MergedGeometry : IDisposable
                     continue;
                 }
 
-                Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i]);
-                Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i + 1]);
-                Unsafe.Add(ref idx, IndexCount++) = (ushort)(offset + order[i + 2]);
+                for (var k = i; k < i + 3; k++)
+                {
+                    Unsafe.Add(ref idx, IndexCount++) = order[k];
+                    remap[order[k]] = 0;
+                }
+            }
+
+            // Corners only turned-away faces used are dropped too: the vertex stage would shade them for
+            // nothing. The rest keep their order, so each moves down, never up.
+            var kept = 0;
+            for (var v = 0; v < corners.Length; v++)
+            {
+                if (remap[v] == 0)
+                {
+                    remap[v] = kept;
+                    Unsafe.Add(ref dst, copyVertex + kept++) = Unsafe.Add(ref dst, copyVertex + v);
+                }
+            }
+
+            VertexCount = copyVertex + kept;
+            for (var i = copyIndex; i < IndexCount; i++)
+            {
+                Unsafe.Add(ref idx, i) = (ushort)(offset + remap[Unsafe.Add(ref idx, i)]);
             }
 
             // The run was kept open for the whole copy; what it kept of it may still not fit.
