@@ -125,8 +125,9 @@ internal static unsafe class WindowHost
                 }
 
                 HandleWindowKeys();
-                var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
-                EngineLoop.RunFrame(dt);
+                var wall = Raylib.GetFrameTime();
+                Timing.Clock.SetWallDelta(wall);
+                EngineLoop.RunFrame(options.FixedDeltaTime > 0f ? options.FixedDeltaTime : wall);
                 queue.Clear();
                 using (Diagnostics.AllocationTrace.Enter("draw list"))
                 {
