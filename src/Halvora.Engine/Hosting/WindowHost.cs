@@ -142,6 +142,12 @@ internal static unsafe class WindowHost
                 Raylib.BeginDrawing();
                 using (Diagnostics.AllocationTrace.Enter("renderer"))
                 {
+                    // From the second frame on, so that the first title frame waits for none of it.
+                    if (frames > 0)
+                    {
+                        renderer.WarmUp();
+                    }
+
                     renderer.DrawPrepared();
                     RenderTextureCameras(renderer, targetQueue);
                 }

@@ -17,7 +17,7 @@ namespace Halvora.Engine.Rendering.Backend;
 /// or fonts first appear (or a shader variant is first needed), the frame holds more than ever before or
 /// a target changes size.
 /// </summary>
-internal sealed unsafe class GlRenderer : IDisposable
+internal sealed unsafe partial class GlRenderer : IDisposable
 {
     private const int PARTICLE_VERTEX_STRIDE = 40;
     private const int PARTICLE_BYTES = 3 * PARTICLE_VERTEX_STRIDE;
@@ -220,7 +220,8 @@ internal sealed unsafe class GlRenderer : IDisposable
     public void DrawShadowsAhead()
     {
         var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
-        if (f.Target != null || _shadowsAhead)
+        // While the warm-up draws into the shadow map before the next frame, that frame draws its own after it.
+        if (f.Target != null || _shadowsAhead || WarmUpPending)
         {
             return;
         }
@@ -360,7 +361,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
             else
             {
-                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, _mainStart[draw.Batch], _mainCount[draw.Batch]);
+                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material.DoubleSided, _mainStart[draw.Batch], _mainCount[draw.Batch]);
             }
         }
 
@@ -386,7 +387,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
             else
             {
-                DrawInstances(t.Mesh, t.SubMesh, t.Material, _transparentStart[g], _transparentCount[g]);
+                DrawInstances(t.Mesh, t.SubMesh, t.Material.DoubleSided, _transparentStart[g], _transparentCount[g]);
             }
         }
 
@@ -454,6 +455,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_particleOrder);
         _shadowGeometry.Dispose();
         _sceneGeometry.Dispose();
+        _warmGeometry?.Dispose();
         Rlgl.UnloadVertexArray(_particleVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
@@ -546,7 +548,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         return lightView * Projection.Orthographic(2f * radius, 2f * radius, 0f, radius * 4f);
     }
 
-    private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection, int draws)
+    // The shadow map at the quality's size, made again when the size changes.
+    private int EnsureShadowMap()
     {
         var size = QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution);
         if (size != _shadowSize)
@@ -562,11 +565,13 @@ internal sealed unsafe class GlRenderer : IDisposable
             _shadowSize = size;
         }
 
-        if (_shadowVariants == null)
-        {
-            _shadowVariants = new ShaderVariants(Shaders.ShadowCaster);
-            _programs.Add(_shadowVariants);
-        }
+        return size;
+    }
+
+    private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection, int draws)
+    {
+        var size = EnsureShadowMap();
+        _shadowVariants ??= AddVariants(new ShaderVariants(Shaders.ShadowCaster));
 
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, size, size);
@@ -595,7 +600,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
             else
             {
-                DrawInstances(b.Mesh, b.SubMesh, b.Material, _shadowStart[draw.Batch], _shadowCount[draw.Batch]);
+                DrawInstances(b.Mesh, b.SubMesh, b.Material.DoubleSided, _shadowStart[draw.Batch], _shadowCount[draw.Batch]);
             }
         }
 
@@ -934,10 +939,10 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void DrawInstances(Mesh mesh, int subMesh, Material material, int start, int count)
+    private void DrawInstances(Mesh mesh, int subMesh, bool doubleSided, int start, int count)
     {
         var gpu = MeshFor(mesh);
-        if (material.DoubleSided)
+        if (doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
@@ -956,7 +961,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         DrawCalls++;
         Vertices += gpu.VertexCounts[subMesh] * count;
         Rlgl.DisableVertexArray();
-        if (material.DoubleSided)
+        if (doubleSided)
         {
             Rlgl.EnableBackfaceCulling();
         }
