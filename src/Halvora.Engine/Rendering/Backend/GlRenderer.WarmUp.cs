@@ -15,7 +15,7 @@ namespace Halvora.Engine.Rendering.Backend;
 internal sealed unsafe partial class GlRenderer
 {
     /// <summary>Warm-up draws per frame: the driver compiles for each, so a frame holds only a few.</summary>
-    internal const int WARM_DRAWS_PER_FRAME = 2;
+    internal const int WARM_DRAWS_PER_FRAME = 1;
 
     // The view of the warm-up draws, and where its box stands in it: a few pixels in the targets' corner.
     private static readonly ViewParameters _warmView = new(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 100f, Vector4.Zero);
