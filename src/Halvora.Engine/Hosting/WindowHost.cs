@@ -204,6 +204,13 @@ internal static unsafe class WindowHost
         }
         finally
         {
+            // The trace counts the frames, not the quitting after them.
+            var trace = Diagnostics.AllocationTrace.Active;
+            if (sampler != null)
+            {
+                Diagnostics.AllocationTrace.Stop();
+            }
+
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
@@ -218,8 +225,6 @@ internal static unsafe class WindowHost
             }
             if (sampler != null)
             {
-                var trace = Diagnostics.AllocationTrace.Active;
-                Diagnostics.AllocationTrace.Stop();
                 if (trace != null)
                 {
                     Console.WriteLine(trace.Report(frames - Diagnostics.FrameStats.WARM_UP_FRAMES));

@@ -104,6 +104,11 @@ internal sealed unsafe partial class GlRenderer
             }
         }
 
+        if (!WarmUpPending)
+        {
+            Diagnostics.Log.Info($"renderer: warm-up drawn, {_warmDone.Count} programs in every state ({ProgramCount} programs made)");
+        }
+
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.EnableDepthMask();
