@@ -112,7 +112,7 @@ internal static unsafe class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : idle.Cap(sync.Update(QualitySettings.TargetFrameRate), Screen.IdleFrameRate, input.Active, Timing.Clock.RealTime);
+                var fps = !focused ? UNFOCUSED_FPS : idle.Cap(sync.Update(QualitySettings.TargetFrameRate), Screen.IdleFrameRate, input.Active || renderer.WarmUpPending, Timing.Clock.RealTime);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;

@@ -9,13 +9,16 @@ namespace Halvora.Engine.Rendering.Backend;
 /// additive, shadows on and off, merged and instanced, into the window's target with its multisampling
 /// and into a camera texture; the shadow casters into the map; the multisampled resolve), so that the
 /// software driver compiles its code for each then and not when the thing is first seen in play. The
-/// draws go to the frame's targets before the frame clears them: nothing of them shows. It starts over
-/// when the quality changes what the frame's states are, and goes on when new materials are made.
+/// driver's code depends on the targets' formats and sample counts, not their sizes: the draws go into
+/// small targets of the same kinds as the frame's (nothing shows, and the title holds no window-sized
+/// multisampled target or full shadow map); the resolve goes into the window's back buffer before the
+/// frame clears it. It starts over when the quality changes what the frame's states are, and goes on
+/// when new materials are made.
 /// </summary>
 internal sealed unsafe partial class GlRenderer
 {
     /// <summary>Warm-up draws per frame: the driver compiles for each, so a frame holds only a few.</summary>
-    internal const int WARM_DRAWS_PER_FRAME = 1;
+    internal const int WARM_DRAWS_PER_FRAME = 2;
 
     // The view of the warm-up draws, and where its box stands in it: a few pixels in the targets' corner.
     private static readonly ViewParameters _warmView = new(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, 100f, Vector4.Zero);
@@ -34,6 +37,12 @@ internal sealed unsafe partial class GlRenderer
     private Mesh? _warmMesh;
     private MergedGeometry? _warmGeometry;
     private readonly RenderTexture _warmTarget = new(WARM_VIEWPORT, WARM_VIEWPORT, "Warm-up");
+    private uint _warmShadowFbo;
+    private uint _warmShadowTexture;
+    private uint _warmMsaaFbo;
+    private uint _warmMsaaColor;
+    private uint _warmMsaaDepth;
+    private int _warmMsaaSamples;
 
     /// <summary>Whether warm-up draws are left for the materials made so far at the current quality.</summary>
     public bool WarmUpPending =>
@@ -125,7 +134,7 @@ internal sealed unsafe partial class GlRenderer
     {
         if (shadows)
         {
-            EnsureShadowMap();
+            EnsureWarmShadowMap();
         }
 
         BindWarmTarget(state, texture);
@@ -134,7 +143,7 @@ internal sealed unsafe partial class GlRenderer
         var light = new LightParameters(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)), Vector3.One, shadows);
         var frame = new FrameUniforms(viewProjection, viewProjection, light, _warmView, shadows, state.Fog)
         {
-            ShadowTexture = _shadowTexture,
+            ShadowTexture = _warmShadowTexture,
             SoftShadows = state.SoftShadows,
         };
         Rlgl.EnableDepthTest();
@@ -192,8 +201,8 @@ internal sealed unsafe partial class GlRenderer
             if (state.Multisample)
             {
                 BindWarmTarget(state, false);
-                Rlgl.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, _msaaFbo);
-                Rlgl.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, state.Scaled ? _scaled.Id : 0u);
+                Rlgl.BindFramebuffer(GlNative.GL_READ_FRAMEBUFFER, _warmMsaaFbo);
+                Rlgl.BindFramebuffer(GlNative.GL_DRAW_FRAMEBUFFER, state.Scaled ? _warmTarget._framebuffer : 0u);
                 GlNative.BlitColor(WARM_VIEWPORT, WARM_VIEWPORT);
                 Rlgl.DisableFramebuffer();
             }
@@ -206,9 +215,9 @@ internal sealed unsafe partial class GlRenderer
             return;
         }
 
-        EnsureShadowMap();
+        EnsureWarmShadowMap();
         _shadowVariants ??= AddVariants(new ShaderVariants(Shaders.ShadowCaster));
-        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.EnableFramebuffer(_warmShadowFbo);
         Rlgl.Viewport(0, 0, WARM_VIEWPORT, WARM_VIEWPORT);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -241,25 +250,29 @@ internal sealed unsafe partial class GlRenderer
         DrawInstances(_warmMesh!, 0, doubleSided, 0, 1);
     }
 
-    // The target the window's frame draws its scene into at this quality, or a camera texture.
+    // A target of the kind the window's frame draws its scene into at this quality (multisampled, the
+    // scaled target, which is a camera texture's kind, or the window), or a camera texture.
     private void BindWarmTarget(in WarmState state, bool texture)
     {
-        var tw = Math.Max(1, (int)(Raylib.GetRenderWidth() * (state.Scaled ? state.Scale : 1f)));
-        var th = Math.Max(1, (int)(Raylib.GetRenderHeight() * (state.Scaled ? state.Scale : 1f)));
-        if (texture)
+        if (state.Multisample && !texture)
+        {
+            if (_warmMsaaFbo == 0 || _warmMsaaSamples != state.Samples)
+            {
+                ReleaseWarmMultisample();
+                _warmMsaaFbo = Rlgl.LoadFramebuffer();
+                _warmMsaaColor = GlNative.CreateMultisampleRenderbuffer(state.Samples, GlNative.GL_RGBA8, WARM_VIEWPORT, WARM_VIEWPORT);
+                _warmMsaaDepth = GlNative.CreateMultisampleRenderbuffer(state.Samples, GlNative.GL_DEPTH_COMPONENT24, WARM_VIEWPORT, WARM_VIEWPORT);
+                Rlgl.FramebufferAttach(_warmMsaaFbo, _warmMsaaColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+                Rlgl.FramebufferAttach(_warmMsaaFbo, _warmMsaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+                _warmMsaaSamples = state.Samples;
+            }
+
+            Rlgl.EnableFramebuffer(_warmMsaaFbo);
+        }
+        else if (texture || state.Scaled)
         {
             EnsureTarget(_warmTarget);
             Rlgl.EnableFramebuffer(_warmTarget._framebuffer);
-        }
-        else if (state.Multisample)
-        {
-            EnsureMultisampleTarget(tw, th, state.Samples);
-            Rlgl.EnableFramebuffer(_msaaFbo);
-        }
-        else if (state.Scaled)
-        {
-            EnsureScaledTarget(tw, th);
-            Rlgl.EnableFramebuffer(_scaled.Id);
         }
         else
         {
@@ -267,6 +280,39 @@ internal sealed unsafe partial class GlRenderer
         }
 
         Rlgl.Viewport(0, 0, WARM_VIEWPORT, WARM_VIEWPORT);
+    }
+
+    // A small shadow map of the real one's kind: the driver's code depends on its format and comparison, not its size.
+    private void EnsureWarmShadowMap()
+    {
+        if (_warmShadowFbo == 0)
+        {
+            (_warmShadowFbo, _warmShadowTexture) = MakeShadowMap(WARM_VIEWPORT);
+        }
+    }
+
+    private void ReleaseWarmMultisample()
+    {
+        if (_warmMsaaFbo == 0)
+        {
+            return;
+        }
+
+        Rlgl.UnloadFramebuffer(_warmMsaaFbo);
+        GlNative.DeleteRenderbuffer(_warmMsaaColor);
+        GlNative.DeleteRenderbuffer(_warmMsaaDepth);
+        _warmMsaaFbo = 0;
+    }
+
+    private void ReleaseWarmTargets()
+    {
+        ReleaseWarmMultisample();
+        if (_warmShadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_warmShadowFbo);
+            Rlgl.UnloadTexture(_warmShadowTexture);
+            _warmShadowFbo = 0;
+        }
     }
 
     // Whether a mesh uploaded so far is drawn instanced (too many vertices to merge, or not indexed).

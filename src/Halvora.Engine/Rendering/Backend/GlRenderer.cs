@@ -220,8 +220,7 @@ internal sealed unsafe partial class GlRenderer : IDisposable
     public void DrawShadowsAhead()
     {
         var f = _prepared ?? throw new InvalidOperationException("no frame prepared");
-        // While the warm-up draws into the shadow map before the next frame, that frame draws its own after it.
-        if (f.Target != null || _shadowsAhead || WarmUpPending)
+        if (f.Target != null || _shadowsAhead)
         {
             return;
         }
@@ -456,6 +455,7 @@ internal sealed unsafe partial class GlRenderer : IDisposable
         _shadowGeometry.Dispose();
         _sceneGeometry.Dispose();
         _warmGeometry?.Dispose();
+        ReleaseWarmTargets();
         Rlgl.UnloadVertexArray(_particleVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
@@ -555,17 +555,25 @@ internal sealed unsafe partial class GlRenderer : IDisposable
         if (size != _shadowSize)
         {
             ReleaseShadowMap();
-            _shadowFbo = Rlgl.LoadFramebuffer();
-            _shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (GlNative.HasShadowCompare)
-            {
-                GlNative.EnableShadowCompare(_shadowTexture);
-            }
+            (_shadowFbo, _shadowTexture) = MakeShadowMap(size);
             _shadowSize = size;
         }
 
         return size;
+    }
+
+    // A depth texture of `size` squared, compared in hardware where the driver can, in a framebuffer of its own.
+    private static (uint Fbo, uint Texture) MakeShadowMap(int size)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (GlNative.HasShadowCompare)
+        {
+            GlNative.EnableShadowCompare(texture);
+        }
+
+        return (fbo, texture);
     }
 
     private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection, int draws)
