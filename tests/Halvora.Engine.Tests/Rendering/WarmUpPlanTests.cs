@@ -43,9 +43,11 @@ public sealed class WarmUpPlanTests : IDisposable
         Assert.Same(m, plan[0].Material);
         foreach (var e in plan)
         {
-            // The material drawn needs exactly the program of its entry, and is drawn as the authored one.
+            // The material drawn needs exactly the program of its entry, and is drawn as the authored one;
+            // only the authored one goes into the store's pictures.
             Assert.Equal(e.Key, _shader.VariantKey(e.Material));
             Assert.Equal(blend, e.Material.BlendMode);
+            Assert.Equal(e.Material == m, e.Authored);
         }
 
         // The authored material is left as it was.

@@ -5,9 +5,9 @@ namespace Halvora.Engine.Rendering.Backend;
 
 /// <summary>
 /// The warm-up: every program the materials made so far may need (<see cref="WarmUpPlan"/>) is made and
-/// drawn once, a few draws a frame, in each pipeline state the frame draws it with (opaque, blended or
-/// additive, shadows on and off, merged and instanced, into the window's target with its multisampling
-/// and into a camera texture; the shadow casters into the map; the multisampled resolve), so that the
+/// drawn once, a few draws a frame, in each pipeline state a frame draws it with (its blend mode, the
+/// quality's shadows and fog, merged or instanced, into the window's kind of target with its
+/// multisampling and into a camera texture; the shadow casters into a map; the resolve), so that the
 /// software driver compiles its code for each then and not when the thing is first seen in play. The
 /// driver's code depends on the targets' formats and sample counts, not their sizes: the draws go into
 /// small targets of the same kinds as the frame's (nothing shows, and the title holds no window-sized
@@ -95,15 +95,14 @@ internal sealed unsafe partial class GlRenderer
             }
 
             var entry = _warmEntries[_warmEntry];
-            // The states the entry is drawn in: merged into the window's target (instanced as well where
-            // a mesh is too large to merge), and as authored into a camera texture (the store's pictures).
+            // The states the entry is drawn in: into the window's target, merged where the shader merges
+            // (and instanced as well once a mesh too large to merge is about), and as authored into a
+            // camera texture (the store's pictures).
             var merges = !entry.Particles && VariantsOf(entry.Material.Shader).Merges;
-            var instanced = !merges || AnyMeshDrawnInstanced();
-            var authored = !entry.Material.Name.EndsWith(WarmUpPlan.COPY, StringComparison.Ordinal);
-            var states = (merges ? 1 : 0) + (instanced && merges ? 1 : 0) + (merges ? 0 : 1) + (authored ? 1 : 0);
-            var step = _warmStep;
-            var texture = authored && step == states - 1;
-            var merged = merges && step == 0;
+            var alsoInstanced = merges && AnyMeshDrawnInstanced();
+            var states = 1 + (alsoInstanced ? 1 : 0) + (entry.Authored ? 1 : 0);
+            var texture = entry.Authored && _warmStep == states - 1;
+            var merged = merges && !(alsoInstanced && _warmStep == 1);
             WarmDraw(entry, state, state.Shadows, merged, texture);
             if (++_warmStep >= states)
             {
@@ -115,7 +114,7 @@ internal sealed unsafe partial class GlRenderer
 
         if (!WarmUpPending)
         {
-            Diagnostics.Log.Info($"renderer: warm-up drawn, {_warmDone.Count} programs in every state ({ProgramCount} programs made)");
+            Diagnostics.Log.Info($"renderer: warm-up drawn, {_warmDone.Count} programs and blend modes ({ProgramCount} programs made)");
         }
 
         Rlgl.DisableShader();
@@ -258,12 +257,8 @@ internal sealed unsafe partial class GlRenderer
         {
             if (_warmMsaaFbo == 0 || _warmMsaaSamples != state.Samples)
             {
-                ReleaseWarmMultisample();
-                _warmMsaaFbo = Rlgl.LoadFramebuffer();
-                _warmMsaaColor = GlNative.CreateMultisampleRenderbuffer(state.Samples, GlNative.GL_RGBA8, WARM_VIEWPORT, WARM_VIEWPORT);
-                _warmMsaaDepth = GlNative.CreateMultisampleRenderbuffer(state.Samples, GlNative.GL_DEPTH_COMPONENT24, WARM_VIEWPORT, WARM_VIEWPORT);
-                Rlgl.FramebufferAttach(_warmMsaaFbo, _warmMsaaColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-                Rlgl.FramebufferAttach(_warmMsaaFbo, _warmMsaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+                DeleteMultisample(_warmMsaaFbo, _warmMsaaColor, _warmMsaaDepth);
+                (_warmMsaaFbo, _warmMsaaColor, _warmMsaaDepth) = MakeMultisample(state.Samples, WARM_VIEWPORT, WARM_VIEWPORT);
                 _warmMsaaSamples = state.Samples;
             }
 
@@ -291,22 +286,10 @@ internal sealed unsafe partial class GlRenderer
         }
     }
 
-    private void ReleaseWarmMultisample()
-    {
-        if (_warmMsaaFbo == 0)
-        {
-            return;
-        }
-
-        Rlgl.UnloadFramebuffer(_warmMsaaFbo);
-        GlNative.DeleteRenderbuffer(_warmMsaaColor);
-        GlNative.DeleteRenderbuffer(_warmMsaaDepth);
-        _warmMsaaFbo = 0;
-    }
-
     private void ReleaseWarmTargets()
     {
-        ReleaseWarmMultisample();
+        DeleteMultisample(_warmMsaaFbo, _warmMsaaColor, _warmMsaaDepth);
+        _warmMsaaFbo = 0;
         if (_warmShadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_warmShadowFbo);

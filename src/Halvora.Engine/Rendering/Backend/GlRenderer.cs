@@ -498,11 +498,7 @@ internal sealed unsafe partial class GlRenderer : IDisposable
         }
 
         ReleaseMultisampleTarget();
-        _msaaFbo = Rlgl.LoadFramebuffer();
-        _msaaColor = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_RGBA8, w, h);
-        _msaaDepth = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_DEPTH_COMPONENT24, w, h);
-        Rlgl.FramebufferAttach(_msaaFbo, _msaaColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-        Rlgl.FramebufferAttach(_msaaFbo, _msaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        (_msaaFbo, _msaaColor, _msaaDepth) = MakeMultisample(samples, w, h);
         _msaaWidth = w;
         _msaaHeight = h;
         _msaaSamples = samples;
@@ -510,15 +506,31 @@ internal sealed unsafe partial class GlRenderer : IDisposable
 
     private void ReleaseMultisampleTarget()
     {
-        if (_msaaFbo == 0)
+        DeleteMultisample(_msaaFbo, _msaaColor, _msaaDepth);
+        _msaaFbo = 0;
+    }
+
+    // A multisampled colour (RGBA8) and depth (24 bits) target in a framebuffer of its own.
+    private static (uint Fbo, uint Color, uint Depth) MakeMultisample(int samples, int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var color = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_RGBA8, w, h);
+        var depth = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_DEPTH_COMPONENT24, w, h);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        return (fbo, color, depth);
+    }
+
+    private static void DeleteMultisample(uint fbo, uint color, uint depth)
+    {
+        if (fbo == 0)
         {
             return;
         }
 
-        Rlgl.UnloadFramebuffer(_msaaFbo);
-        GlNative.DeleteRenderbuffer(_msaaColor);
-        GlNative.DeleteRenderbuffer(_msaaDepth);
-        _msaaFbo = 0;
+        Rlgl.UnloadFramebuffer(fbo);
+        GlNative.DeleteRenderbuffer(color);
+        GlNative.DeleteRenderbuffer(depth);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

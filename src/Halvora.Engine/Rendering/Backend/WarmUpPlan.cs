@@ -9,11 +9,11 @@ namespace Halvora.Engine.Rendering.Backend;
 /// </summary>
 internal static class WarmUpPlan
 {
-    /// <summary>The end of the names of the private copies.</summary>
-    public const string COPY = " (warm-up)";
-
-    /// <summary>A material to draw (a private copy where a changing variant is turned on) and whether its shader draws particles.</summary>
-    internal readonly record struct Entry(Material Material, int Key, bool Particles);
+    /// <summary>
+    /// A material to draw (a private copy where a changing variant is turned on, else the authored one),
+    /// the program variant it needs, whether its shader draws particles and whether it is the authored one.
+    /// </summary>
+    internal readonly record struct Entry(Material Material, int Key, bool Particles, bool Authored);
 
     /// <summary>The entries for <paramref name="materials"/>, in their order, each shader, key and blend mode once.</summary>
     public static List<Entry> For(IReadOnlyList<Material> materials)
@@ -32,7 +32,7 @@ internal static class WarmUpPlan
                 var key = resting | s;
                 if (seen.Add((shader, key, m.BlendMode)))
                 {
-                    entries.Add(new Entry(key == resting ? m : WithKey(m, key & ~resting), key, particles));
+                    entries.Add(new Entry(key == resting ? m : WithKey(m, key & ~resting), key, particles, key == resting));
                 }
 
                 if (s == changing)
@@ -51,7 +51,7 @@ internal static class WarmUpPlan
     // A private copy with the values of the variants in `bits` moved off their defaults.
     private static Material WithKey(Material source, int bits)
     {
-        var copy = new Material(source) { Name = source.Name + COPY };
+        var copy = new Material(source) { Name = source.Name + " (warm-up)" };
         var variants = source.Shader.Variants;
         for (var i = 0; i < variants.Count; i++)
         {
