@@ -397,7 +397,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
         }
 
-        DrawParticles(queue, frame, viewMatrix, th * 0.5f / MathF.Tan(view.FieldOfView * MathF.PI / 360f));
+        DrawParticles(queue, frame, viewMatrix, height * 0.5f / MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -969,7 +969,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    // pixelsPerUnit: pixels on screen of one unit at a depth of one unit.
+    // pixelsPerUnit: pixels on screen of one unit at a depth of one unit (window pixels: at a lower render
+    // scale, the enlarged picture shows a particle the same size).
     private void DrawParticles(DrawQueue queue, in FrameUniforms frame, in Matrix4x4 viewMatrix, float pixelsPerUnit)
     {
         var draws = queue.Particles;
