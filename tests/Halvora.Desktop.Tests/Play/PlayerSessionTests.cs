@@ -28,6 +28,16 @@ public class PlayerSessionTests
     }
 
     /// <summary>
+    /// Waits for the pause menu, then for its fade-in (half a second of real time) to end: the menu takes
+    /// clicks only once it is whole, and its buttons look whole a little before that.
+    /// </summary>
+    private static void WaitForPauseMenu(GameWindow window, Func<Screenshot, bool> shown, string what)
+    {
+        window.WaitFor(shown, _moment, what);
+        Thread.Sleep(TimeSpan.FromSeconds(0.8));
+    }
+
+    /// <summary>
     /// Where the lit scene sits across the view, between the HUD's top row and its crew line: the camera
     /// follows the steering point, so steering right swings the station to the left of the view.
     /// </summary>
@@ -71,12 +81,12 @@ public class PlayerSessionTests
             }
 
             window.Key("Escape");
-            window.WaitFor(s => MenuButtonShown(s) && TitleShown(s), _moment, "the pause menu after Escape");
+            WaitForPauseMenu(window, s => MenuButtonShown(s) && TitleShown(s), "the pause menu after Escape");
             window.Click(640, 319);
             WaitUntilPlaying(window, "the run again after the click on RESUME");
 
             window.Key("Escape");
-            window.WaitFor(MenuButtonShown, _moment, "the pause menu");
+            WaitForPauseMenu(window, MenuButtonShown, "the pause menu");
             // Paused, the column reads RESUME, START, QUIT.
             window.Click(640, 476);
             Assert.Equal(0, game.WaitForExit(_moment));
