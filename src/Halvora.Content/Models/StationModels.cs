@@ -17,10 +17,11 @@ public static class StationModels
 
     /// <summary>
     /// Distance beyond which a station piece is drawn in its low-detail version: faces inside other
-    /// parts of it left out, and sides at most <see cref="ModelKit.FAR_THIN"/> thin, under half a pixel
-    /// there at 720 lines. The track reaches 60 units and more ahead of the camera.
+    /// parts of it left out, and sides at most <see cref="ModelKit.FAR_THIN"/> thin, under a third of a
+    /// pixel there at 720 lines (at 16 units, half a pixel, light strips lost a row of pixels now and
+    /// then). The track reaches 60 units and more ahead of the camera.
     /// </summary>
-    public const float STATION_DETAIL_DISTANCE = 16f;
+    public const float STATION_DETAIL_DISTANCE = 24f;
 
     private static readonly Dictionary<string, Model> _cache = new(StringComparer.Ordinal);
 
