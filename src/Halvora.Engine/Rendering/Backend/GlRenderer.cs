@@ -24,6 +24,13 @@ internal sealed unsafe partial class GlRenderer : IDisposable
     // 16-bit indices reach 65,535 vertices: a larger group is drawn in several calls.
     private const int PARTICLES_PER_DRAW = 21845;
 
+    /// <summary>
+    /// Particles whose disc (as wide as the particle's size) is narrower on screen than this many pixels
+    /// are left out: the disc rarely holds a pixel's centre, and such particles are mostly the spent,
+    /// faded ends of trails far down the track. The big fleet keeps thousands of them alive.
+    /// </summary>
+    public const float MIN_PARTICLE_PIXELS = 0.5f;
+
     /// <summary>Largest sub-mesh (distinct vertices) whose copies are merged; a larger one is drawn instanced.</summary>
     internal const int MERGE_MAX_VERTICES = 4096;
 
@@ -390,7 +397,7 @@ internal sealed unsafe partial class GlRenderer : IDisposable
             }
         }
 
-        DrawParticles(queue, frame, viewMatrix);
+        DrawParticles(queue, frame, viewMatrix, height * 0.5f / MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -987,7 +994,9 @@ internal sealed unsafe partial class GlRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(DrawQueue queue, in FrameUniforms frame, in Matrix4x4 viewMatrix)
+    // pixelsPerUnit: pixels on screen of one unit at a depth of one unit (window pixels: at a lower render
+    // scale, the enlarged picture shows a particle the same size).
+    private void DrawParticles(DrawQueue queue, in FrameUniforms frame, in Matrix4x4 viewMatrix, float pixelsPerUnit)
     {
         var draws = queue.Particles;
         if (draws.Length == 0)
@@ -1041,9 +1050,16 @@ internal sealed unsafe partial class GlRenderer : IDisposable
                     Array.Resize(ref _particleScratch, Math.Max(3 * (filled + d.Count), 2 * _particleScratch.Length));
                 }
 
+                var minSize = MIN_PARTICLE_PIXELS / pixelsPerUnit;
                 for (var k = 0; k < d.Count; k++)
                 {
                     var centerSize = d.CenterSize[k];
+                    var depth = centerSize.X * viewMatrix.M13 + centerSize.Y * viewMatrix.M23 + centerSize.Z * viewMatrix.M33 + viewMatrix.M43;
+                    if (centerSize.W < minSize * depth)
+                    {
+                        continue;
+                    }
+
                     var color = d.Colors[k];
                     var v = 3 * filled;
                     _particleScratch[v] = new ParticleVertex(new Vector2(0f, 1f), centerSize, color);
