@@ -6,8 +6,9 @@ using Halvora.Engine.Timing;
 namespace Halvora.Desktop;
 
 /// <summary>
-/// A capture aid: keeps every frame's real length (up to a bound, in buffers made once) and writes them
-/// as "time,seconds" lines when the game quits, to see whether anything ever stalled a frame.
+/// A capture aid: keeps every frame's length on the wall clock (up to a bound, in buffers made once) and
+/// writes them as "time,seconds" lines when the game quits, to see whether anything ever stalled a frame
+/// (a capture steps the game by a fixed time whatever a frame took).
 /// </summary>
 internal sealed class FrameTimeRecorder : Component
 {
@@ -24,7 +25,7 @@ internal sealed class FrameTimeRecorder : Component
         if (_count < MAX_FRAMES)
         {
             _at[_count] = Clock.RealTime;
-            _length[_count] = Clock.RealDeltaTime;
+            _length[_count] = Clock.WallDeltaTime;
             _count++;
         }
     }

@@ -19,6 +19,8 @@ public sealed class ModelKit
 
     private readonly List<Hardpoint> _engines = new();
     private readonly List<Hardpoint> _muzzles = new();
+    // Closed, opaque boxes of the body (model space): a low-detail model leaves out what lies inside them.
+    private readonly List<(Vector3 Min, Vector3 Max)> _solids = new();
     private readonly Vector4 _glow;
     private readonly Vector4? _flare;
 
@@ -70,7 +72,10 @@ public sealed class ModelKit
     {
         if (LowDetail)
         {
-            FarBox(center, size);
+            if (FarBox(center, size))
+            {
+                Solid(center, size);
+            }
         }
         else
         {
@@ -217,7 +222,11 @@ public sealed class ModelKit
     }
 
     /// <summary>A gun barrel of <paramref name="length"/> ending at <paramref name="muzzle"/>, with a block at its root.</summary>
-    public ModelKit Gun(Vector3 muzzle, float radius, float length, Vector4 color)
+    /// <param name="rootHidden">
+    /// The root lies inside another model (a turret's base): a low-detail barrel leaves out its root
+    /// block and its back end.
+    /// </param>
+    public ModelKit Gun(Vector3 muzzle, float radius, float length, Vector4 color, bool rootHidden = false)
     {
         var b = Builder;
         b.SubMesh(BODY).Color(color);
@@ -225,7 +234,17 @@ public sealed class ModelKit
         {
             // A square rod as wide as the six-sided barrel across its flats, the muzzle collar left out: of
             // three shapes tried on the deck turrets, the one whose far pictures differed least.
-            b.Box(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f), new Vector3(radius * 1.732f, radius * 1.732f, length));
+            var rod = new Vector3(radius * 1.732f, radius * 1.732f, length);
+            var center = new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length * 0.5f);
+            if (rootHidden)
+            {
+                b.Frustum(center, rod.X * 0.70710677f, rod.X * 0.70710677f, length, 4, 45f, capBack: false);
+                _muzzles.Add(new Hardpoint(muzzle, radius));
+                return this;
+            }
+
+            b.Box(center, rod);
+            Solid(center, rod);
         }
         else
         {
@@ -234,6 +253,7 @@ public sealed class ModelKit
         }
 
         b.Box(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length), new Vector3(radius * 3f, radius * 3f, radius * 3f));
+        Solid(new Vector3(muzzle.X, muzzle.Y, muzzle.Z - length), new Vector3(radius * 3f));
         _muzzles.Add(new Hardpoint(muzzle, radius));
         return this;
     }
@@ -261,6 +281,11 @@ public sealed class ModelKit
         }
 
         var mesh = Builder.Build(name);
+        if (LowDetail && _solids.Count > 0)
+        {
+            mesh = WithoutCovered(mesh);
+        }
+
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var s = 0; s < mesh.SubMeshCount && s <= GLOW; s++)
@@ -276,8 +301,97 @@ public sealed class ModelKit
         return new Model(name, mesh, materials, min, max, _engines.ToArray(), _muzzles.ToArray());
     }
 
-    // A box without the pairs of sides at most FAR_THIN across; its largest pair always stays.
-    private void FarBox(Vector3 center, Vector3 size)
+    // Records a box just built in the body sub-mesh as one that hides what lies inside it, when the
+    // builder's transform keeps it axis-aligned (no rotation but quarter turns and mirrors).
+    private void Solid(Vector3 center, Vector3 size)
+    {
+        var t = Builder.Transform;
+        if (!LowDetail || Builder.CurrentSubMesh != BODY || !Axial(t.M11, t.M12, t.M13) || !Axial(t.M21, t.M22, t.M23) || !Axial(t.M31, t.M32, t.M33))
+        {
+            return;
+        }
+
+        var a = Vector3.Transform(center - size * 0.5f, t);
+        var b = Vector3.Transform(center + size * 0.5f, t);
+        _solids.Add((Vector3.Min(a, b), Vector3.Max(a, b)));
+
+        static bool Axial(float x, float y, float z) => (x != 0f ? 1 : 0) + (y != 0f ? 1 : 0) + (z != 0f ? 1 : 0) == 1;
+    }
+
+    // The mesh without the triangles that lie inside a solid box and face into it: the box's own faces
+    // cover them from every side, in the scene and in the shadow map alike. A triangle flush with a face
+    // of the box and facing out of it stays.
+    private Mesh WithoutCovered(Mesh mesh)
+    {
+        const float ON = 1e-4f;
+        const float INTO = 1e-3f;
+        var keep = new bool[mesh.TriangleCount];
+        var kept = 0;
+        var pos = mesh.Positions;
+        var nrm = mesh.Normals;
+        for (var t = 0; t < keep.Length; t++)
+        {
+            var a = pos[3 * t];
+            var b = pos[3 * t + 1];
+            var c = pos[3 * t + 2];
+            var n = nrm[3 * t];
+            var front = (a + b + c) / 3f + (n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.Zero) * INTO;
+            var covered = false;
+            foreach (var (min, max) in _solids)
+            {
+                if (Inside(a, min - new Vector3(ON), max + new Vector3(ON)) && Inside(b, min - new Vector3(ON), max + new Vector3(ON))
+                    && Inside(c, min - new Vector3(ON), max + new Vector3(ON)) && Inside(front, min + new Vector3(ON), max - new Vector3(ON)))
+                {
+                    covered = true;
+                    break;
+                }
+            }
+
+            keep[t] = !covered;
+            kept += covered ? 0 : 1;
+        }
+
+        if (kept == keep.Length)
+        {
+            return mesh;
+        }
+
+        var p = new Vector3[3 * kept];
+        var nn = new Vector3[3 * kept];
+        var col = new Vector4[3 * kept];
+        var subs = new SubMesh[mesh.SubMeshCount];
+        var k = 0;
+        for (var s = 0; s < subs.Length; s++)
+        {
+            var range = mesh.GetSubMesh(s);
+            var start = k;
+            for (var v = range.Start; v < range.Start + range.Count; v += 3)
+            {
+                if (!keep[v / 3])
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < 3; i++)
+                {
+                    p[k] = pos[v + i];
+                    nn[k] = nrm[v + i];
+                    col[k] = mesh.Colors[v + i];
+                    k++;
+                }
+            }
+
+            subs[s] = new SubMesh(start, k - start);
+        }
+
+        return new Mesh(mesh.Name, p, nn, col, subs);
+
+        static bool Inside(Vector3 v, Vector3 min, Vector3 max) => v.X >= min.X && v.Y >= min.Y && v.Z >= min.Z && v.X <= max.X && v.Y <= max.Y && v.Z <= max.Z;
+    }
+
+    // A box without the pairs of sides at most FAR_THIN across; its largest pair always stays. Returns
+    // whether all six sides were built.
+    private bool FarBox(Vector3 center, Vector3 size)
     {
         var h = size * 0.5f;
         Span<Vector3> c = stackalloc Vector3[8];
@@ -292,20 +406,26 @@ public sealed class ModelKit
         var areaZ = size.X * size.Y;
         var largest = MathF.Max(areaX, MathF.Max(areaY, areaZ));
         var b = Builder;
+        var sides = 0;
         if (areaX == largest || MathF.Min(size.Y, size.Z) > FAR_THIN)
         {
             b.Quad(c[0], c[2], c[6], c[4], -Vector3.UnitX).Quad(c[1], c[3], c[7], c[5], Vector3.UnitX);
+            sides++;
         }
 
         if (areaY == largest || MathF.Min(size.X, size.Z) > FAR_THIN)
         {
             b.Quad(c[0], c[1], c[5], c[4], -Vector3.UnitY).Quad(c[2], c[3], c[7], c[6], Vector3.UnitY);
+            sides++;
         }
 
         if (areaZ == largest || MathF.Min(size.X, size.Y) > FAR_THIN)
         {
             b.Quad(c[0], c[1], c[3], c[2], -Vector3.UnitZ).Quad(c[4], c[5], c[7], c[6], Vector3.UnitZ);
+            sides++;
         }
+
+        return sides == 3;
     }
 
     // A flat regular polygon facing −Z: the rear face of a prism of the same sides.

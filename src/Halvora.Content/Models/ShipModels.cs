@@ -411,8 +411,9 @@ public static class ShipModels
 
     private static Model TurretBarrels(ModelKit k)
     {
-        k.Gun(new Vector3(0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
-        k.Gun(new Vector3(-0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey);
+        // Their roots sit inside the turret's base on the hull (the pivot is 0.01 above the base's middle).
+        k.Gun(new Vector3(0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey, rootHidden: true);
+        k.Gun(new Vector3(-0.03f, 0f, 0.17f), 0.01f, 0.18f, SwarmGrey, rootHidden: true);
         return k.Build("Swarm Turret Barrels", TurretMaterials);
     }
 

@@ -15,6 +15,14 @@ public static class StationModels
     /// <summary>Height of one tower segment, scene units.</summary>
     public const float TOWER_SEGMENT_HEIGHT = 2f;
 
+    /// <summary>
+    /// Distance beyond which a station piece is drawn in its low-detail version: faces inside other
+    /// parts of it left out, and sides at most <see cref="ModelKit.FAR_THIN"/> thin, under a third of a
+    /// pixel there at 720 lines (at 16 units, half a pixel, light strips lost a row of pixels now and
+    /// then). The track reaches 60 units and more ahead of the camera.
+    /// </summary>
+    public const float STATION_DETAIL_DISTANCE = 24f;
+
     private static readonly Dictionary<string, Model> _cache = new(StringComparer.Ordinal);
 
     /// <summary>A deck plate <paramref name="width"/> × <paramref name="length"/>, 0.5 thick, with panel seams and light strips along its edges.</summary>
@@ -54,9 +62,13 @@ public static class StationModels
         {
             if (!_cache.TryGetValue(name, out var model))
             {
+                var materials = new[] { ModelMaterials.StationMetal, ModelMaterials.Accent(accent) };
                 var k = new ModelKit(White, null);
                 build(k);
-                model = k.Build(name, new[] { ModelMaterials.StationMetal, ModelMaterials.Accent(accent) });
+                model = k.Build(name, materials);
+                var far = new ModelKit(White, null, lowDetail: true);
+                build(far);
+                model.Mesh.SetLowDetail(far.Build(name, materials).Mesh, STATION_DETAIL_DISTANCE);
                 _cache[name] = model;
             }
 

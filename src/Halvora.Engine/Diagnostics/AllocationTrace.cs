@@ -21,7 +21,7 @@ public sealed class AllocationTrace
     /// <summary>Bytes counted so far for one place, all component types together.</summary>
     public long BytesIn(string where)
     {
-        Switch(_current);
+        Flush();
         long sum = 0;
         foreach (var (key, bytes) in _bytes)
         {
@@ -55,8 +55,19 @@ public sealed class AllocationTrace
     /// <summary>Starts counting from now on the calling thread, replacing any trace before.</summary>
     public static AllocationTrace Start() => _active = new AllocationTrace();
 
-    /// <summary>Ends counting; the trace keeps its figures.</summary>
-    public static void Stop() => _active = null;
+    /// <summary>Ends counting; the trace keeps its figures, up to now (what follows, a host's quitting, say, is not charged).</summary>
+    public static void Stop()
+    {
+        if (_active is { } trace && Environment.CurrentManagedThreadId == trace._thread)
+        {
+            trace.Switch(trace._current);
+            trace._stopped = true;
+        }
+
+        _active = null;
+    }
+
+    private bool _stopped;
 
     /// <summary>Forgets the figures so far (after a warm-up).</summary>
     public void Clear()
@@ -84,7 +95,7 @@ public sealed class AllocationTrace
     /// <summary>The figures, largest first: bytes per <paramref name="frames"/> for each place that allocated.</summary>
     public string Report(int frames, int lines = 25)
     {
-        Switch(_current);
+        Flush();
         var text = new StringBuilder();
         long total = 0;
         foreach (var (_, bytes) in _bytes)
@@ -98,6 +109,15 @@ public sealed class AllocationTrace
             text.Append('\n').Append(CultureInfo.InvariantCulture, $"  {bytes / (double)per,10:0.0} B/frame  {key.Where}{(key.Of != null ? " " + key.Of.Name : "")}{(key.Detail != null ? " " + key.Detail : "")}");
         }
         return text.ToString();
+    }
+
+    // Charges what the current place allocated so far, unless counting has stopped.
+    private void Flush()
+    {
+        if (!_stopped)
+        {
+            Switch(_current);
+        }
     }
 
     private Key Switch(Key next)

@@ -112,7 +112,7 @@ internal static unsafe class WindowHost
             {
                 var focused = Raylib.IsWindowFocused() || options.ScreenshotPath != null;
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var fps = !focused ? UNFOCUSED_FPS : idle.Cap(sync.Update(QualitySettings.TargetFrameRate), Screen.IdleFrameRate, input.Active, Timing.Clock.RealTime);
+                var fps = !focused ? UNFOCUSED_FPS : idle.Cap(sync.Update(QualitySettings.TargetFrameRate), Screen.IdleFrameRate, input.Active || renderer.WarmUpPending, Timing.Clock.RealTime);
                 if (options.ScreenshotPath != null)
                 {
                     fps = 0;
@@ -125,8 +125,9 @@ internal static unsafe class WindowHost
                 }
 
                 HandleWindowKeys();
-                var dt = options.FixedDeltaTime > 0f ? options.FixedDeltaTime : Raylib.GetFrameTime();
-                EngineLoop.RunFrame(dt);
+                var wall = Raylib.GetFrameTime();
+                Timing.Clock.SetWallDelta(wall);
+                EngineLoop.RunFrame(options.FixedDeltaTime > 0f ? options.FixedDeltaTime : wall);
                 queue.Clear();
                 using (Diagnostics.AllocationTrace.Enter("draw list"))
                 {
@@ -141,6 +142,12 @@ internal static unsafe class WindowHost
                 Raylib.BeginDrawing();
                 using (Diagnostics.AllocationTrace.Enter("renderer"))
                 {
+                    // From the second frame on, so that the first title frame waits for none of it.
+                    if (frames > 0)
+                    {
+                        renderer.WarmUp();
+                    }
+
                     renderer.DrawPrepared();
                     RenderTextureCameras(renderer, targetQueue);
                 }
@@ -197,6 +204,13 @@ internal static unsafe class WindowHost
         }
         finally
         {
+            // The trace counts the frames, not the quitting after them.
+            var trace = Diagnostics.AllocationTrace.Active;
+            if (sampler != null)
+            {
+                Diagnostics.AllocationTrace.Stop();
+            }
+
             EngineLoop.Quit();
             Audio.AudioOutput.CloseWithin(TimeSpan.FromSeconds(3));
             renderer.Dispose();
@@ -211,8 +225,6 @@ internal static unsafe class WindowHost
             }
             if (sampler != null)
             {
-                var trace = Diagnostics.AllocationTrace.Active;
-                Diagnostics.AllocationTrace.Stop();
                 if (trace != null)
                 {
                     Console.WriteLine(trace.Report(frames - Diagnostics.FrameStats.WARM_UP_FRAMES));

@@ -11,12 +11,44 @@ public sealed class Material
 {
     private readonly Dictionary<int, Vector4> _values;
 
+    // Every material made from a shader in this process (copies are not: they start as their source), for
+    // the renderer to make their programs ready before they are first drawn.
+    private static readonly List<WeakReference<Material>> _made = new();
+    private static int _madeCount;
+
     public Material(Shader shader, string name = "Material")
     {
         ArgumentNullException.ThrowIfNull(shader);
         Shader = shader;
         Name = name;
         _values = new Dictionary<int, Vector4>();
+        lock (_made)
+        {
+            _made.Add(new WeakReference<Material>(this));
+            _madeCount++;
+        }
+    }
+
+    /// <summary>How many materials were made from a shader in this process so far (copies not counted).</summary>
+    internal static int MadeCount => Volatile.Read(ref _madeCount);
+
+    /// <summary>The materials made from a shader that still live and are not destroyed, in the order they were made.</summary>
+    internal static List<Material> Made()
+    {
+        var list = new List<Material>();
+        lock (_made)
+        {
+            _made.RemoveAll(w => !w.TryGetTarget(out _));
+            foreach (var w in _made)
+            {
+                if (w.TryGetTarget(out var m) && !m.IsDestroyed)
+                {
+                    list.Add(m);
+                }
+            }
+        }
+
+        return list;
     }
 
     /// <summary>A new material with the source's shader, blend mode and values (a private copy).</summary>

@@ -23,6 +23,9 @@ public sealed class MeshBuilder
     /// <summary>The transform applied to parts added from now on.</summary>
     public Matrix4x4 Transform => _transform;
 
+    /// <summary>The sub-mesh parts go to now.</summary>
+    public int CurrentSubMesh => _subMesh;
+
     public int TriangleCount
     {
         get

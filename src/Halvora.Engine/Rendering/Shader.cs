@@ -83,9 +83,11 @@ public sealed class Shader
     /// and once without, and draws a material whose value rests at the default with the program that leaves
     /// that code out. The code inside the #ifdef must itself do nothing at the default value, so that both
     /// programs show the same picture; the cheaper one only saves the work (the software rasteriser runs
-    /// the code of branches it does not take).
+    /// the code of branches it does not take). <paramref name="changesInPlay"/> says that the game moves the
+    /// value away from its default while it plays (damage, say): the renderer then makes that variant
+    /// ready with the materials' own before play starts.
     /// </summary>
-    public Shader DeclareVariant(string define, string property)
+    public Shader DeclareVariant(string define, string property, bool changesInPlay = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(define);
         if (Array.IndexOf(Backend.ShaderVariants.EngineDefines, define) >= 0)
@@ -104,9 +106,17 @@ public sealed class Shader
             throw new InvalidOperationException("the shader " + Name + " already has " + MAX_VARIANTS + " variants");
         }
 
+        if (changesInPlay)
+        {
+            ChangingVariants |= 1 << _variants.Count;
+        }
+
         _variants.Add((define, id));
         return this;
     }
+
+    /// <summary>The <see cref="VariantKey"/> bits of the variants declared as changing in play.</summary>
+    public int ChangingVariants { get; private set; }
 
     /// <summary>The declared variants, in order: bit i of <see cref="VariantKey"/> is variant i.</summary>
     public IReadOnlyList<(string Define, int Property)> Variants => _variants;

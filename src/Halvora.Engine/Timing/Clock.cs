@@ -17,6 +17,8 @@ public static class Clock
         internal double RealTime;
         internal float DeltaTime;
         internal float RealDeltaTime;
+        internal float WallDeltaTime;
+        internal double NextWallDelta = -1;
         internal float TimeScale = 1f;
         internal float MaxDeltaTime = 1f / 3f;
         internal int FrameCount;
@@ -55,6 +57,12 @@ public static class Clock
     /// <summary>Seconds of real time this frame took.</summary>
     public static float RealDeltaTime => S.RealDeltaTime;
 
+    /// <summary>
+    /// Seconds the last frame took on the wall clock, as the window host measured it: the same as
+    /// <see cref="RealDeltaTime"/> unless a capture steps the game by a fixed time.
+    /// </summary>
+    public static float WallDeltaTime => S.WallDeltaTime;
+
     /// <summary>Game time of the last physics step.</summary>
     public static float FixedTime => (float)S.FixedTime;
 
@@ -69,6 +77,9 @@ public static class Clock
     /// <summary>Frames per second of real time, counted over the last whole second; 0 before the first second has passed.</summary>
     public static float FrameRate => S.FrameRate;
 
+    /// <summary>The host's wall-clock length of the frame about to begin, where it steps the game by another time.</summary>
+    internal static void SetWallDelta(double seconds) => S.NextWallDelta = seconds;
+
     /// <summary>Advances both clocks for a new frame and returns the number of physics steps it owes.</summary>
     internal static int BeginFrame(double realDelta)
     {
@@ -78,6 +89,8 @@ public static class Clock
         }
         FrameCount++;
         S.RealDeltaTime = (float)realDelta;
+        S.WallDeltaTime = (float)(S.NextWallDelta >= 0 ? S.NextWallDelta : realDelta);
+        S.NextWallDelta = -1;
         S.RealTime += realDelta;
         S.RateFrames++;
         if (S.RealTime - S.RateStart >= 1.0)

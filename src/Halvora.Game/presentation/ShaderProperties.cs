@@ -65,8 +65,8 @@ public static class ShaderProperties
             .DeclareProperty(MASK_COLOR, new Vector4(0.3f, 0.8f, 1f, 1f))
             .DeclareProperty(MASK_STRENGTH, 0f)
             .DeclareProperty(UNLIT, 0f)
-            .DeclareVariant("DISSOLVE", DISSOLVE_VALUE)
-            .DeclareVariant("DAMAGE", DAMAGE_VALUE)
+            .DeclareVariant("DISSOLVE", DISSOLVE_VALUE, changesInPlay: true)
+            .DeclareVariant("DAMAGE", DAMAGE_VALUE, changesInPlay: true)
             .DeclareVariant("MASK", MASK_STRENGTH)
             .DeclareVariant("UNLIT", UNLIT);
 

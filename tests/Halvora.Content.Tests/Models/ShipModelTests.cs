@@ -83,10 +83,19 @@ public class ShipModelTests
         Assert.Equal(ShipModels.TURRET_DETAIL_DISTANCE, full.LowDetailDistance);
         Assert.Equal(full.SubMeshCount, far.SubMeshCount);
         Assert.True(far.TriangleCount * 2 <= full.TriangleCount, $"{far.TriangleCount} triangles far, {full.TriangleCount} near");
-        // The far barrels keep the near ones' reach (muzzle to root block) and never stick out of them.
-        Assert.Equal(full.BoundsMin.Z, far.BoundsMin.Z, 3);
+        // The far barrels reach the near ones' muzzles and never stick out of them; what they leave out
+        // at the root (the block, the rods' back ends) lies inside the turret's base on the hull.
         Assert.Equal(full.BoundsMax.Z, far.BoundsMax.Z, 3);
         Assert.True(Vector3.Min(far.BoundsMin, full.BoundsMin) == full.BoundsMin && Vector3.Max(far.BoundsMax, full.BoundsMax) == full.BoundsMax, $"{far.BoundsMin}..{far.BoundsMax} outside {full.BoundsMin}..{full.BoundsMax}");
+        // In the mount's space (scale 1) the base is 0.14 × 0.05 × 0.16, its middle 0.035 below and 0.01
+        // behind the mount.
+        var baseMin = new Vector3(-0.07f, -0.06f, -0.07f);
+        var baseMax = new Vector3(0.07f, -0.01f, 0.09f);
+        foreach (var corner in new[] { full.BoundsMin, new Vector3(full.BoundsMax.X, full.BoundsMax.Y, far.BoundsMin.Z) })
+        {
+            var p = corner + ShipModels.DeckTurretBarrelPivot;
+            Assert.True(Vector3.Clamp(p, baseMin, baseMax) == p, $"barrel root corner {p} outside the base {baseMin}..{baseMax}");
+        }
 
         // The head keeps its block; its light strip, 0.006 high, loses the sides no one sees.
         var head = ShipModels.DeckTurretHead().Mesh;

@@ -63,7 +63,8 @@ public sealed unsafe class ParticleDrawingTests
     [InlineData(30_000)]
     public void EveryParticleIsADiscOfItsColourAndSizeWhereItWasPut(int count)
     {
-        // The first and the last particle are the ones to see; those between have no size and draw nothing.
+        // The first and the last particle are the ones to see; those between lie behind the camera (large
+        // enough not to be left out as too small) and draw nothing.
         var centerSize = new Vector4[count];
         var colors = new Vector4[count];
         centerSize[0] = new Vector4(-2.5f, 1.5f, 0f, 4f);
@@ -72,6 +73,7 @@ public sealed unsafe class ParticleDrawingTests
         colors[count - 1] = _green;
         for (var i = 1; i < count - 1; i++)
         {
+            centerSize[i] = new Vector4(0f, 0f, -20f, 1f);
             colors[i] = _red;
         }
 
@@ -109,7 +111,29 @@ public sealed unsafe class ParticleDrawingTests
         Assert.True(wrong.Count == 0, string.Join("; ", wrong.Take(10)));
     }
 
-    private static Vector4[] Draw(Vector4[] centerSize, Vector4[] colors, int count)
+    [Theory]
+    // Depth from the camera, the disc's width on screen in pixels, whether it is drawn.
+    [InlineData(10f, 0.3f, false)]
+    [InlineData(10f, 0.7f, true)]
+    [InlineData(10f, 3f, true)]
+    [InlineData(40f, 0.45f, false)]
+    [InlineData(40f, 0.55f, true)]
+    public void ParticlesUnderHalfAPixelWideAreLeftOut(float depth, float pixels, bool drawn)
+    {
+        // A unit at depth d is SIZE / (2 d tan 30°) pixels; a particle's disc is as wide as its size.
+        var size = pixels * 2f * depth * MathF.Tan(MathF.PI / 6f) / SIZE;
+        var centerSize = new[] { new Vector4(0.5f, -0.5f, depth - 10f, size), new Vector4(-0.3f, 0.2f, 0f, 1f) };
+        var colors = new[] { _green, _red };
+
+        Draw(centerSize, colors, 2, out var vertices);
+
+        // The second particle, 5.5 pixels wide, is always drawn.
+        Assert.Equal(drawn ? 6 : 3, vertices);
+    }
+
+    private static Vector4[] Draw(Vector4[] centerSize, Vector4[] colors, int count) => Draw(centerSize, colors, count, out _);
+
+    private static Vector4[] Draw(Vector4[] centerSize, Vector4[] colors, int count, out int vertices)
     {
         using var window = new HiddenGlWindow(SIZE, SIZE, "particles");
         var material = new Material(new Shader("Test/ParticleDisc", VERTEX, FRAGMENT)) { BlendMode = EBlendMode.Alpha, CastShadows = false };
@@ -118,6 +142,7 @@ public sealed unsafe class ParticleDrawingTests
         var target = new RenderTexture(SIZE, SIZE);
         using var renderer = new GlRenderer();
         renderer.Render(queue, _view, new LightParameters(Vector3.UnitY, Vector3.One, false), SIZE, SIZE, target);
+        vertices = renderer.Vertices;
         var data = (byte*)Rlgl.ReadTexturePixels(target._colorTexture, SIZE, SIZE, PixelFormat.UncompressedR8G8B8A8);
         try
         {

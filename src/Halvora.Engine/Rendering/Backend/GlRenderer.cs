@@ -17,12 +17,19 @@ namespace Halvora.Engine.Rendering.Backend;
 /// or fonts first appear (or a shader variant is first needed), the frame holds more than ever before or
 /// a target changes size.
 /// </summary>
-internal sealed unsafe class GlRenderer : IDisposable
+internal sealed unsafe partial class GlRenderer : IDisposable
 {
     private const int PARTICLE_VERTEX_STRIDE = 40;
     private const int PARTICLE_BYTES = 3 * PARTICLE_VERTEX_STRIDE;
     // 16-bit indices reach 65,535 vertices: a larger group is drawn in several calls.
     private const int PARTICLES_PER_DRAW = 21845;
+
+    /// <summary>
+    /// Particles whose disc (as wide as the particle's size) is narrower on screen than this many pixels
+    /// are left out: the disc rarely holds a pixel's centre, and such particles are mostly the spent,
+    /// faded ends of trails far down the track. The big fleet keeps thousands of them alive.
+    /// </summary>
+    public const float MIN_PARTICLE_PIXELS = 0.5f;
 
     /// <summary>Largest sub-mesh (distinct vertices) whose copies are merged; a larger one is drawn instanced.</summary>
     internal const int MERGE_MAX_VERTICES = 4096;
@@ -367,7 +374,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
             else
             {
-                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material, _mainStart[draw.Batch], _mainCount[draw.Batch]);
+                DrawInstances(batch.Mesh, batch.SubMesh, batch.Material.DoubleSided, _mainStart[draw.Batch], _mainCount[draw.Batch]);
             }
         }
 
@@ -393,11 +400,11 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
             else
             {
-                DrawInstances(t.Mesh, t.SubMesh, t.Material, _transparentStart[g], _transparentCount[g]);
+                DrawInstances(t.Mesh, t.SubMesh, t.Material.DoubleSided, _transparentStart[g], _transparentCount[g]);
             }
         }
 
-        DrawParticles(queue, frame, viewMatrix);
+        DrawParticles(queue, frame, viewMatrix, height * 0.5f / MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -461,6 +468,8 @@ internal sealed unsafe class GlRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(_particleOrder);
         _shadowGeometry.Dispose();
         _sceneGeometry.Dispose();
+        _warmGeometry?.Dispose();
+        ReleaseWarmTargets();
         Rlgl.UnloadVertexArray(_particleVao);
         ReleaseShadowMap();
         ReleaseMultisampleTarget();
@@ -503,11 +512,7 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
 
         ReleaseMultisampleTarget();
-        _msaaFbo = Rlgl.LoadFramebuffer();
-        _msaaColor = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_RGBA8, w, h);
-        _msaaDepth = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_DEPTH_COMPONENT24, w, h);
-        Rlgl.FramebufferAttach(_msaaFbo, _msaaColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-        Rlgl.FramebufferAttach(_msaaFbo, _msaaDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        (_msaaFbo, _msaaColor, _msaaDepth) = MakeMultisample(samples, w, h);
         _msaaWidth = w;
         _msaaHeight = h;
         _msaaSamples = samples;
@@ -515,15 +520,31 @@ internal sealed unsafe class GlRenderer : IDisposable
 
     private void ReleaseMultisampleTarget()
     {
-        if (_msaaFbo == 0)
+        DeleteMultisample(_msaaFbo, _msaaColor, _msaaDepth);
+        _msaaFbo = 0;
+    }
+
+    // A multisampled colour (RGBA8) and depth (24 bits) target in a framebuffer of its own.
+    private static (uint Fbo, uint Color, uint Depth) MakeMultisample(int samples, int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var color = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_RGBA8, w, h);
+        var depth = GlNative.CreateMultisampleRenderbuffer(samples, GlNative.GL_DEPTH_COMPONENT24, w, h);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        return (fbo, color, depth);
+    }
+
+    private static void DeleteMultisample(uint fbo, uint color, uint depth)
+    {
+        if (fbo == 0)
         {
             return;
         }
 
-        Rlgl.UnloadFramebuffer(_msaaFbo);
-        GlNative.DeleteRenderbuffer(_msaaColor);
-        GlNative.DeleteRenderbuffer(_msaaDepth);
-        _msaaFbo = 0;
+        Rlgl.UnloadFramebuffer(fbo);
+        GlNative.DeleteRenderbuffer(color);
+        GlNative.DeleteRenderbuffer(depth);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -553,27 +574,38 @@ internal sealed unsafe class GlRenderer : IDisposable
         return lightView * Projection.Orthographic(2f * radius, 2f * radius, 0f, radius * 4f);
     }
 
-    private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection, int draws)
+    // The shadow map at the quality's size, made again when the size changes.
+    private int EnsureShadowMap()
     {
         var size = QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution);
         if (size != _shadowSize)
         {
             ReleaseShadowMap();
-            _shadowFbo = Rlgl.LoadFramebuffer();
-            _shadowTexture = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (GlNative.HasShadowCompare)
-            {
-                GlNative.EnableShadowCompare(_shadowTexture);
-            }
+            (_shadowFbo, _shadowTexture) = MakeShadowMap(size);
             _shadowSize = size;
         }
 
-        if (_shadowVariants == null)
+        return size;
+    }
+
+    // A depth texture of `size` squared, compared in hardware where the driver can, in a framebuffer of its own.
+    private static (uint Fbo, uint Texture) MakeShadowMap(int size)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (GlNative.HasShadowCompare)
         {
-            _shadowVariants = new ShaderVariants(Shaders.ShadowCaster);
-            _programs.Add(_shadowVariants);
+            GlNative.EnableShadowCompare(texture);
         }
+
+        return (fbo, texture);
+    }
+
+    private void RenderShadowMap(DrawQueue queue, in Matrix4x4 lightViewProjection, int draws)
+    {
+        var size = EnsureShadowMap();
+        _shadowVariants ??= AddVariants(new ShaderVariants(Shaders.ShadowCaster));
 
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, size, size);
@@ -602,7 +634,7 @@ internal sealed unsafe class GlRenderer : IDisposable
             }
             else
             {
-                DrawInstances(b.Mesh, b.SubMesh, b.Material, _shadowStart[draw.Batch], _shadowCount[draw.Batch]);
+                DrawInstances(b.Mesh, b.SubMesh, b.Material.DoubleSided, _shadowStart[draw.Batch], _shadowCount[draw.Batch]);
             }
         }
 
@@ -985,10 +1017,10 @@ internal sealed unsafe class GlRenderer : IDisposable
         }
     }
 
-    private void DrawInstances(Mesh mesh, int subMesh, Material material, int start, int count)
+    private void DrawInstances(Mesh mesh, int subMesh, bool doubleSided, int start, int count)
     {
         var gpu = MeshFor(mesh);
-        if (material.DoubleSided)
+        if (doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
@@ -1007,13 +1039,15 @@ internal sealed unsafe class GlRenderer : IDisposable
         DrawCalls++;
         Vertices += gpu.VertexCounts[subMesh] * count;
         Rlgl.DisableVertexArray();
-        if (material.DoubleSided)
+        if (doubleSided)
         {
             Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private void DrawParticles(DrawQueue queue, in FrameUniforms frame, in Matrix4x4 viewMatrix)
+    // pixelsPerUnit: pixels on screen of one unit at a depth of one unit (window pixels: at a lower render
+    // scale, the enlarged picture shows a particle the same size).
+    private void DrawParticles(DrawQueue queue, in FrameUniforms frame, in Matrix4x4 viewMatrix, float pixelsPerUnit)
     {
         var draws = queue.Particles;
         if (draws.Length == 0)
@@ -1067,9 +1101,16 @@ internal sealed unsafe class GlRenderer : IDisposable
                     Array.Resize(ref _particleScratch, Math.Max(3 * (filled + d.Count), 2 * _particleScratch.Length));
                 }
 
+                var minSize = MIN_PARTICLE_PIXELS / pixelsPerUnit;
                 for (var k = 0; k < d.Count; k++)
                 {
                     var centerSize = d.CenterSize[k];
+                    var depth = centerSize.X * viewMatrix.M13 + centerSize.Y * viewMatrix.M23 + centerSize.Z * viewMatrix.M33 + viewMatrix.M43;
+                    if (centerSize.W < minSize * depth)
+                    {
+                        continue;
+                    }
+
                     var color = d.Colors[k];
                     var v = 3 * filled;
                     _particleScratch[v] = new ParticleVertex(new Vector2(0f, 1f), centerSize, color);
