@@ -237,7 +237,7 @@ internal sealed unsafe partial class GlRenderer
         {
             _warmGeometry!.Clear();
             var first = _warmGeometry.BeginGroup();
-            AppendCopies(_warmGeometry, gpu, 0, new ReadOnlySpan<Matrix4x4>(in _warmWorld));
+            AppendCopies(_warmGeometry, gpu, 0, new ReadOnlySpan<Matrix4x4>(in _warmWorld), cullBackFaces: false);
             var runs = _warmGeometry.EndGroup(first);
             _warmGeometry.Upload();
             DrawMerged(_warmGeometry, first, runs, doubleSided);
