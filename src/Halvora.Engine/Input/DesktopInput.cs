@@ -25,8 +25,9 @@ internal sealed class DesktopInput : IInputSource, IDisposable
     private bool _heldAtLastPoll;
     private int _pressesAtWindowPoll;
 
-    // Keys pressed since the last poll: a tap shorter than a frame is over before the poll sees it held.
+    // The key tapped this frame: a tap shorter than a frame is over before the poll sees it held.
     private readonly bool[] _tapped = new bool[512];
+    private readonly KeyTaps _taps = new();
 
     public float MouseX { get; private set; }
 
@@ -145,6 +146,8 @@ internal sealed class DesktopInput : IInputSource, IDisposable
             PointerHeld = false;
             ScrollDelta = 0f;
             Active = false;
+            Array.Clear(_tapped);
+            _taps.Clear();
             return;
         }
 
@@ -152,11 +155,18 @@ internal sealed class DesktopInput : IInputSource, IDisposable
         var tapped = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if ((uint)k < (uint)_tapped.Length)
+            tapped = true;
+            if ((uint)k < (uint)_tapped.Length && !Raylib.IsKeyDown((KeyboardKey)k))
             {
-                _tapped[k] = true;
-                tapped = true;
+                _taps.Add(k);
             }
+        }
+
+        var next = _taps.Next();
+        if (next != 0)
+        {
+            _tapped[next] = true;
+            tapped = true;
         }
 
         ScrollDelta = Raylib.GetMouseWheelMove();

@@ -13,6 +13,7 @@ namespace Halvora.Engine.Tests.Physics;
 /// (A cluster of three: Jitter2 also grows an island's own set past three bodies, which is not covered.)
 /// The world may be made on another thread than the one that steps it, as a test runner's continuation does.
 /// </summary>
+[Collection(RunsAlone.NAME)]
 public sealed class ContactRoomTests : IDisposable
 {
     private const int BODIES = 3;

@@ -7,6 +7,7 @@ using Halvora.Weapons;
 namespace Halvora.Tests.weapons;
 
 /// <summary>The store's preview stage and its weapons, on the real clock while the game clock stands still.</summary>
+[Collection(RunsAlone.NAME)]
 public sealed class PreviewTests : IDisposable
 {
     private readonly HeadlessHost _host = new(frameTime: 1f / 60f, seed: 5);
