@@ -85,7 +85,8 @@ internal sealed unsafe partial class GlRenderer
         var counts = (DrawCalls, Vertices);
         Rlgl.DrawRenderBatchActive();
         _warmMesh ??= new MeshBuilder().Color(1f, 1f, 1f).Box(Vector3.Zero, Vector3.One).Build("Warm-up Box");
-        _warmGeometry ??= new MergedGeometry(_frames);
+        // Room for the box alone: a frame's room would hold megabytes for the rest of the game.
+        _warmGeometry ??= new MergedGeometry(_frames, vertices: 64, indices: 64);
         for (var n = 0; n < draws && WarmUpPending; n++)
         {
             if (_warmShared < WARM_SHARED_DRAWS)
@@ -328,8 +329,11 @@ internal sealed unsafe partial class GlRenderer
     }
 
     // What decides the states a frame draws with; a change starts the warm-up over.
-    private readonly record struct WarmState(bool Shadows, bool SoftShadows, bool Fog, int ShadowSize, bool Multisample, int Samples, bool Scaled, float Scale)
+    private readonly record struct WarmState(bool Shadows, bool SoftShadows, bool Fog, int ShadowSize, bool Multisample, int Samples, float Scale)
     {
+        /// <summary>Whether the scene goes into the scaled target (a camera texture's kind).</summary>
+        public bool Scaled => Scale < 0.999f;
+
         public static WarmState Current
         {
             get
@@ -343,7 +347,6 @@ internal sealed unsafe partial class GlRenderer
                     QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution),
                     samples > 1 && GlNative.HasMultisample,
                     samples,
-                    quality.RenderScale < 0.999f,
                     quality.RenderScale);
             }
         }

@@ -35,10 +35,17 @@ internal sealed unsafe class MergedGeometry : IDisposable
     // (cos 89.94°)²: how far a face must be turned away before it is left out.
     private const float BACK_FACE_MARGIN = 1e-6f;
 
-    // Room for a full fleet of the big classes from the start (about 2.3 MB), so that play does not grow
-    // them (a small fleet's 1.2 MB were outgrown two seconds into such a run).
-    private Vertex[] _vertices = new Vertex[1 << 16];
-    private ushort[] _indices = new ushort[1 << 18];
+    /// <summary>
+    /// Vertices and indices a frame's geometry has room for from the start: a full fleet of the big classes
+    /// (about 2.3 MB, and three times that in the stream buffers), so that play does not grow them (a small
+    /// fleet's 1.2 MB were outgrown two seconds into such a run).
+    /// </summary>
+    public const int FRAME_VERTICES = 1 << 16;
+
+    public const int FRAME_INDICES = 1 << 18;
+
+    private Vertex[] _vertices;
+    private ushort[] _indices;
     private Run[] _runs = new Run[64];
     // A copy's corners in the frame's vertices, while its faces are sorted out (-1: not used).
     private int[] _remap = new int[1024];
@@ -51,8 +58,12 @@ internal sealed unsafe class MergedGeometry : IDisposable
     private int _indexBase;
 
     /// <param name="frames">The window's frames in flight, which the uploads take turns in.</param>
-    public MergedGeometry(StreamFrames frames)
+    /// <param name="vertices">Vertices a frame has room for before the storage grows.</param>
+    /// <param name="indices">Indices a frame has room for before the storage grows.</param>
+    public MergedGeometry(StreamFrames frames, int vertices = FRAME_VERTICES, int indices = FRAME_INDICES)
     {
+        _vertices = new Vertex[Math.Max(1, vertices)];
+        _indices = new ushort[Math.Max(1, indices)];
         _vertexStream = new StreamBuffer(frames, elements: false, _vertices.Length * STRIDE);
         _indexStream = new StreamBuffer(frames, elements: true, _indices.Length * sizeof(ushort));
     }
