@@ -91,6 +91,10 @@ internal static unsafe class WindowHost
         var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         var sampler = options.AllocationTrace ? new Diagnostics.AllocationSampler() : null;
+        if (stats != null && sampler != null)
+        {
+            stats.NotCounted = () => sampler.OwnBytes;
+        }
         try
         {
             // A fault in the build surfaces here, as it would have had the build run on this thread.
