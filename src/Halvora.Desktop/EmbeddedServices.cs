@@ -20,7 +20,7 @@ namespace Halvora.Desktop;
 internal static class EmbeddedServices
 {
     /// <summary>How long the server must go unasked and unused before it stops; tests shorten it.</summary>
-    internal static TimeSpan IdleCheck { get; set; } = TimeSpan.FromSeconds(10);
+    internal static TimeSpan IdleCheck { get; set; } = TimeSpan.FromSeconds(5);
 
     private static readonly Lock _gate = new();
     private static Task<Uri>? _started;

@@ -26,7 +26,7 @@ public sealed class EmbeddedServicesTests : IDisposable
     public void Dispose()
     {
         EmbeddedServices.Stop();
-        EmbeddedServices.IdleCheck = TimeSpan.FromSeconds(10);
+        EmbeddedServices.IdleCheck = TimeSpan.FromSeconds(5);
         _http.Dispose();
         _context.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
