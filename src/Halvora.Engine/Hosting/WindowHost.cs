@@ -160,7 +160,9 @@ internal static unsafe class WindowHost
                     UI.UIRenderer.DrawAll();
                 }
                 frames++;
-                if (sampler != null && frames == Diagnostics.FrameStats.WARM_UP_FRAMES)
+                // The trace covers the later half of a capture's counted frames, the part the frame
+                // statistics call steady; without a frame count, every frame after the warm-up.
+                if (sampler != null && frames == TraceFrom(options.Frames))
                 {
                     Diagnostics.AllocationTrace.Start();
                     sampler.Clear();
@@ -231,7 +233,7 @@ internal static unsafe class WindowHost
             {
                 if (trace != null)
                 {
-                    Console.WriteLine(trace.Report(frames - Diagnostics.FrameStats.WARM_UP_FRAMES));
+                    Console.WriteLine(trace.Report(frames - TraceFrom(options.Frames)));
                 }
                 Console.WriteLine(sampler.Report());
                 sampler.Dispose();
@@ -240,6 +242,10 @@ internal static unsafe class WindowHost
 
         return status;
     }
+
+    private static int TraceFrom(int frames) => frames > Diagnostics.FrameStats.WARM_UP_FRAMES
+        ? Diagnostics.FrameStats.WARM_UP_FRAMES + (frames - Diagnostics.FrameStats.WARM_UP_FRAMES) / 2
+        : Diagnostics.FrameStats.WARM_UP_FRAMES;
 
     // Cameras that draw into textures go after the window's scene and before the UI that shows them.
     private static void RenderTextureCameras(GlRenderer renderer, DrawQueue queue)
