@@ -23,6 +23,12 @@ internal static unsafe class UIBatch
     /// <summary>Programs the warm-up makes in one frame: each costs the driver a compile at its first draw.</summary>
     private const int WARM_UP_PER_FRAME = 2;
 
+    /// <summary>
+    /// Whether large boxes' insides are drawn flat and shadows left out under opaque boxes (the default);
+    /// off, every box is one quad of its shader, which the tests compare against.
+    /// </summary>
+    internal static bool FlatInsides { get; set; } = true;
+
     private static bool _loaded;
     private static Shader _text;
     private static Shader _flat;
@@ -256,7 +262,11 @@ internal static unsafe class UIBatch
         Vector2 inner1;
         bool holed = false;
         bool flat = false;
-        if (covered)
+        if (!FlatInsides)
+        {
+            inner0 = inner1 = default;
+        }
+        else if (covered)
         {
             holed = Holed(coverMin, coverMax, o0, o1, out inner0, out inner1);
         }
@@ -522,17 +532,31 @@ internal static unsafe class UIBatch
                 Softness = MathF.Max(0f, img.shadowSoftness),
                 FillAmount = 1f,
             };
-            // The image over it hides the shadow wherever it is opaque.
-            var cover0 = Vector2.Zero;
-            var cover1 = Vector2.Zero;
-            bool covered = !sliced && HidesInside(box, m, tint, out cover0, out cover1);
-            DrawBox(shadow, m, new Color(1f, 1f, 1f, tint.A), covered, cover0, cover1);
+            if (!sliced)
+            {
+                DrawOverShadow(shadow, box, m, tint);
+                return;
+            }
+            DrawBox(shadow, m, new Color(1f, 1f, 1f, tint.A));
         }
         if (sliced)
         {
             DrawSliced(img, rect, m, tint, texture);
             return;
         }
+        DrawBox(box, m, tint);
+    }
+
+    /// <summary>
+    /// A box and its shadow under it; the shadow is left out wherever the box hides it, being opaque
+    /// there. The shadow takes the tint's alpha alone.
+    /// </summary>
+    internal static void DrawOverShadow(in Box shadow, in Box box, in Matrix3x2 m, Color tint)
+    {
+        var cover0 = Vector2.Zero;
+        var cover1 = Vector2.Zero;
+        bool covered = FlatInsides && HidesInside(box, m, tint, out cover0, out cover1);
+        DrawBox(shadow, m, new Color(1f, 1f, 1f, tint.A), covered, cover0, cover1);
         DrawBox(box, m, tint);
     }
 
