@@ -280,7 +280,9 @@ public sealed class ModelKit
             name += " (far)";
         }
 
-        var mesh = Builder.Build(name);
+        // Details are built onto bodies, so drawn first they spare the rasteriser shading what they cover. Blended
+        // materials write no depth and paint in the order given: their sub-meshes keep the order they were built in.
+        var mesh = Builder.Build(name, s => s < materials.Count && materials[s].BlendMode == EBlendMode.Opaque);
         if (LowDetail && _solids.Count > 0)
         {
             mesh = WithoutCovered(mesh);

@@ -102,6 +102,10 @@ public static class StationModels
 
     private static void BuildSideRail(ModelKit k, float length)
     {
+        // The long parts before the posts through them: a model is drawn from its last part back to its first.
+        k.Paint(StationMetal).Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.12f, length));
+        k.Paint(StationMetal).Box(new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 0.5f, length));
+        k.Paint(StationLight).Box(new Vector3(0f, 0.9f, 0f), new Vector3(0.26f, 0.08f, length));
         var posts = Math.Max(2, (int)MathF.Round(length / 1.5f) + 1);
         for (var i = 0; i < posts; i++)
         {
@@ -109,10 +113,7 @@ public static class StationModels
             k.Paint(StationDark).Box(new Vector3(0f, 0.45f, z), new Vector3(0.22f, 0.9f, 0.22f));
         }
 
-        k.Paint(StationMetal).Box(new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 0.5f, length));
-        k.Paint(StationLight).Box(new Vector3(0f, 0.9f, 0f), new Vector3(0.26f, 0.08f, length));
         k.Light().Box(new Vector3(-0.075f, 0.62f, 0f), new Vector3(0.02f, 0.08f, length * 0.96f));
-        k.Paint(StationMetal).Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.12f, length));
     }
 
     private static void BuildPylon(ModelKit k, float height)

@@ -293,7 +293,11 @@ public sealed class MeshBuilder
     public MeshBuilder Merge(Mesh mesh) => Merge(mesh, Matrix4x4.Identity);
 
     /// <summary>The mesh of everything added so far; the builder can go on and build again.</summary>
-    public Mesh Build(string name)
+    /// <param name="name">The mesh's name.</param>
+    /// <param name="newestFirst">The sub-meshes (by index) that list their triangles from the last added to the first.
+    /// A model built body first and details onto it then draws the details first: the depth test turns away the
+    /// covered parts of the body before they are shaded, instead of shading them and painting over them.</param>
+    public Mesh Build(string name, Func<int, bool>? newestFirst = null)
     {
         var count = 0;
         foreach (var s in _subMeshes)
@@ -308,9 +312,13 @@ public sealed class MeshBuilder
         var k = 0;
         for (var s = 0; s < _subMeshes.Count; s++)
         {
-            subs[s] = new SubMesh(k, _subMeshes[s].Count);
-            foreach (var v in _subMeshes[s])
+            var list = _subMeshes[s];
+            var reversed = newestFirst?.Invoke(s) == true;
+            subs[s] = new SubMesh(k, list.Count);
+            for (var i = 0; i < list.Count; i++)
             {
+                // A triangle's own corners keep their order (and so its winding) either way.
+                var v = list[reversed ? list.Count - 3 * (i / 3 + 1) + i % 3 : i];
                 pos[k] = v.Position;
                 nrm[k] = v.Normal;
                 col[k] = v.Color;

@@ -28,6 +28,46 @@ public class MeshBuilderTests
         }
     }
 
+    [Theory]
+    // Which sub-meshes list their triangles newest first.
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void NewestFirstTurnsTheChosenSubMeshesWholeTrianglesAtATime(bool first, bool second)
+    {
+        var b = new MeshBuilder();
+        for (var s = 0; s < 2; s++)
+        {
+            b.SubMesh(s);
+            for (var i = 0; i < 3; i++)
+            {
+                // Triangle i of sub-mesh s at x = 10 s + i.
+                var x = 10f * s + i;
+                b.Triangle(new Vector3(x, 0f, 0f), new Vector3(x, 1f, 0f), new Vector3(x, 0f, 1f), Vector3.UnitX);
+            }
+        }
+
+        var plain = b.Build("plain");
+        var mesh = b.Build("ordered", s => s == 0 ? first : second);
+        for (var s = 0; s < 2; s++)
+        {
+            Assert.Equal(plain.GetSubMesh(s), mesh.GetSubMesh(s));
+            var range = mesh.GetSubMesh(s);
+            var reversed = s == 0 ? first : second;
+            for (var t = 0; t < 3; t++)
+            {
+                var source = range.Start + 3 * (reversed ? 2 - t : t);
+                for (var k = 0; k < 3; k++)
+                {
+                    // Corners keep their order within the triangle, so its winding (and which side faces out).
+                    Assert.Equal(plain.Positions[source + k], mesh.Positions[range.Start + 3 * t + k]);
+                    Assert.Equal(plain.Normals[source + k], mesh.Normals[range.Start + 3 * t + k]);
+                }
+            }
+        }
+    }
+
     // Faces wind so that (b − a) × (c − a) points inwards; the outward volume sums a · (c × b) / 6.
     private static float OutwardVolume(Mesh mesh)
     {
