@@ -114,7 +114,7 @@ internal static unsafe class UIBatch
         for (int n = 0; n < WARM_UP_PER_FRAME && _warmed < UIShapeVariant.COUNT; _warmed++)
         {
             var key = _warmed;
-            if (_shapes[key] != null)
+            if (_shapes[key] != null || !UIShapeVariant.Warmed(key))
             {
                 continue;
             }
@@ -125,13 +125,7 @@ internal static unsafe class UIBatch
                 Bottom = Color.White,
                 OutlineWidth = (key & UIShapeVariant.OUTLINE) != 0 ? 0.25f : 0f,
                 OutlineColor = Color.White,
-                FillMode = (key & UIShapeVariant.FILL_RADIAL) switch
-                {
-                    UIShapeVariant.FILL_HORIZONTAL => 1,
-                    UIShapeVariant.FILL_VERTICAL => 2,
-                    UIShapeVariant.FILL_RADIAL => 3,
-                    _ => 0,
-                },
+                FillMode = UIShapeVariant.FillMode(key),
                 FillAmount = 0.5f,
                 Texture = (key & UIShapeVariant.TEXTURE) != 0 ? Rlgl.GetTextureIdDefault() : 0,
                 Uv = new Vector4(0f, 0f, 1f, 1f),

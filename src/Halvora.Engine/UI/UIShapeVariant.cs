@@ -47,6 +47,22 @@ internal static class UIShapeVariant
         return key;
     }
 
+    /// <summary>
+    /// Whether the warm-up makes the key's program before any box needs it: all but a fill over a
+    /// texture, which the interface does not draw (each program the driver keeps costs memory); such a
+    /// box still gets its program, made when it is first drawn.
+    /// </summary>
+    public static bool Warmed(int key) => (key & TEXTURE) == 0 || (key & FILL_MASK) == 0;
+
+    /// <summary>The box fill method (1 across, 2 upwards, 3 radial; 0 none) a key's program draws.</summary>
+    public static int FillMode(int key) => (key & FILL_MASK) switch
+    {
+        FILL_HORIZONTAL => 1,
+        FILL_VERTICAL => 2,
+        FILL_RADIAL => 3,
+        _ => 0,
+    };
+
     /// <summary>The program's fragment source for a key.</summary>
     public static string Source(int key)
     {

@@ -112,10 +112,12 @@ public sealed unsafe class UIBoxDrawingTests
     {
         using var window = new HiddenGlWindow(WIDTH, HEIGHT, "ui warm-up");
         UIBatch.ForgetPrograms();
+        var warmedKeys = Enumerable.Range(0, UIShapeVariant.COUNT).Count(UIShapeVariant.Warmed);
+        Assert.True(warmedKeys >= 8, $"only {warmedKeys} programs warmed");
         try
         {
             // Without the warm-up, the boxes of every kind make their programs as they are drawn.
-            DrawWindow(EveryKind);
+            DrawWindow(() => EveryKind(_ => true));
             Assert.Equal(UIShapeVariant.COUNT, UIBatch.ShapeProgramsMade);
 
             UIBatch.ForgetPrograms();
@@ -126,13 +128,16 @@ public sealed unsafe class UIBoxDrawingTests
                 Assert.True(++frames <= UIShapeVariant.COUNT, "the warm-up does not end");
                 warmed.Add(DrawWindow(UIBatch.WarmUp));
             }
-            Assert.Equal(UIShapeVariant.COUNT, UIBatch.ShapeProgramsMade);
+            Assert.Equal(warmedKeys, UIBatch.ShapeProgramsMade);
             Assert.True(frames > 1, "the warm-up made every program in one frame");
             Assert.All(warmed, frame => Assert.All(frame, p => Assert.Equal(Pack(_backdrop), p)));
 
-            var shown = DrawWindow(EveryKind);
-            Assert.Equal(UIShapeVariant.COUNT, UIBatch.ShapeProgramsMade);
+            var shown = DrawWindow(() => EveryKind(UIShapeVariant.Warmed));
+            Assert.Equal(warmedKeys, UIBatch.ShapeProgramsMade);
             Assert.True(shown.Count(p => p != Pack(_backdrop)) > WIDTH * HEIGHT / 20, "the boxes show too little");
+            // A kind left out of the warm-up still draws, its program made then.
+            DrawWindow(() => EveryKind(key => !UIShapeVariant.Warmed(key)));
+            Assert.Equal(UIShapeVariant.COUNT, UIBatch.ShapeProgramsMade);
         }
         finally
         {
@@ -140,12 +145,16 @@ public sealed unsafe class UIBoxDrawingTests
         }
     }
 
-    // A box of every key: each outline, texture and fill mix, side by side.
-    private static void EveryKind()
+    // A box of every key taken: each outline, texture and fill mix, side by side.
+    private static void EveryKind(Func<int, bool> take)
     {
         var white = new Color(1f, 1f, 1f, 1f);
         for (var key = 0; key < UIShapeVariant.COUNT; key++)
         {
+            if (!take(key))
+            {
+                continue;
+            }
             var b = new UIBatch.Box
             {
                 Rect = new Rect(10f + (key % 8) * 56f, 10f + (key / 8) * 100f, 48f, 80f),
@@ -156,13 +165,7 @@ public sealed unsafe class UIBoxDrawingTests
                 OutlineColor = white,
                 Texture = (key & UIShapeVariant.TEXTURE) != 0 ? Rlgl.GetTextureIdDefault() : 0,
                 Uv = new Vector4(0f, 0f, 1f, 1f),
-                FillMode = (key & UIShapeVariant.FILL_RADIAL) switch
-                {
-                    UIShapeVariant.FILL_HORIZONTAL => 1,
-                    UIShapeVariant.FILL_VERTICAL => 2,
-                    UIShapeVariant.FILL_RADIAL => 3,
-                    _ => 0,
-                },
+                FillMode = UIShapeVariant.FillMode(key),
                 FillAmount = (key & UIShapeVariant.FILL_RADIAL) != 0 ? 0.6f : 1f,
             };
             Assert.Equal(key, UIShapeVariant.For(b));
