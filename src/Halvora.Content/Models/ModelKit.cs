@@ -185,12 +185,22 @@ public sealed class ModelKit
         b.SubMesh(BODY).Color(housing);
         var bellLength = MathF.Min(radius * 0.6f, length * 0.4f);
         var bodyLength = length - bellLength;
-        // Far away only what shows from outside: the housing's back is inside the bell, its front in
-        // the hull or facing away; the bell's front meets the housing; the nozzle is a disc; the
-        // flares' bases are inside the nozzle.
+        // Far away only what shows from outside: one taper from the housing's front (inside the hull or
+        // facing away) to the bell's mouth, the nozzle a disc, the flares' bases inside the nozzle.
         var full = !LowDetail;
-        b.Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength + bodyLength * 0.5f), radius, radius * 0.8f, bodyLength, 8, 22.5f, full, full);
-        b.Color(bell).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength * 0.5f), radius * 1.08f, radius, bellLength, 8, 22.5f, capFront: full);
+        if (full)
+        {
+            b.Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength + bodyLength * 0.5f), radius, radius * 0.8f, bodyLength, 8, 22.5f);
+            b.Color(bell).Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + bellLength * 0.5f), radius * 1.08f, radius, bellLength, 8, 22.5f);
+        }
+        else
+        {
+            // In the housing's colour, the mouth in the bell's: the bell's short band is a pixel or two there.
+            b.Frustum(new Vector3(nozzle.X, nozzle.Y, nozzle.Z + length * 0.5f), radius * 1.08f, radius * 0.8f, length, 8, 22.5f, capBack: false, capFront: false);
+            b.Color(bell);
+            Disc(nozzle, radius * 1.08f, 8, 22.5f);
+        }
+
         b.SubMesh(GLOW).Color(_glow);
         var disc = new Vector3(nozzle.X, nozzle.Y, nozzle.Z - 0.004f);
         if (full)

@@ -6,8 +6,9 @@ using Color = Halvora.Engine.Mathematics.Color;
 namespace Halvora.Engine.UI;
 
 /// <summary>
-/// Draws UI elements into window pixels through rlgl: boxes with the shape shader (one draw per box,
-/// since its parameters are uniforms) and glyph quads with the distance-field shader (batched).
+/// Draws UI elements into window pixels through rlgl: boxes with the shape shader's variant for what
+/// they use (one draw per box, since its parameters are uniforms), plain rectangles and the insides of
+/// large boxes with the flat shader (batched), and glyph quads with the distance-field shader (batched).
 /// </summary>
 internal static unsafe class UIBatch
 {
@@ -16,30 +17,24 @@ internal static unsafe class UIBatch
     private const int RL_TEXTURE_MIN_FILTER = 0x2801;
     private const int RL_TEXTURE_FILTER_LINEAR = 0x2601;
 
-    private enum EMode
-    {
-        None,
-        Shape,
-        Text,
-    }
+    /// <summary>Window pixels a box's inside must cover to be drawn flat, apart from its edge.</summary>
+    internal const float FLAT_INSIDE_MIN_PIXELS = 1024f;
+
+    /// <summary>Programs the warm-up makes in one frame: each costs the driver a compile at its first draw.</summary>
+    private const int WARM_UP_PER_FRAME = 2;
+
+    /// <summary>
+    /// Whether large boxes' insides are drawn flat and shadows left out under opaque boxes (the default);
+    /// off, every box is one quad of its shader, which the tests compare against.
+    /// </summary>
+    internal static bool FlatInsides { get; set; } = true;
 
     private static bool _loaded;
-    private static Shader _shape;
     private static Shader _text;
-    private static int _locHalfSize;
-    private static int _locRadius;
-    private static int _locOutlineWidth;
-    private static int _locSoftness;
-    private static int _locPxPerUnit;
-    private static int _locColorTop;
-    private static int _locColorBottom;
-    private static int _locOutlineColor;
-    private static int _locFillMode;
-    private static int _locFillAmount;
-    private static int _locFillFlip;
-    private static int _locUseTexture;
-    private static int _locUvRect;
-    private static EMode _mode;
+    private static Shader _flat;
+    private static readonly UIShapeProgram?[] _shapes = new UIShapeProgram?[UIShapeVariant.COUNT];
+    private static uint _current;
+    private static int _warmed;
     private static bool _scissor;
     private static Rect _scissorRect;
 
@@ -53,13 +48,19 @@ internal static unsafe class UIBatch
         }
     }
 
+    /// <summary>Box shader variants compiled so far in this window.</summary>
+    internal static int ShapeProgramsMade { get; private set; }
+
+    /// <summary>Whether some box shader variant has not been drawn yet (see <see cref="WarmUp"/>).</summary>
+    internal static bool WarmUpPending => _warmed < UIShapeVariant.COUNT;
+
     public static void Begin()
     {
         Load();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        _mode = EMode.None;
+        _current = 0;
         _scissor = false;
     }
 
@@ -68,53 +69,99 @@ internal static unsafe class UIBatch
         if (!_loaded)
         {
             _loaded = true;
-            _shape = Raylib.LoadShaderFromMemory(null, UIShaders.SHAPE);
             _text = Raylib.LoadShaderFromMemory(null, UIShaders.TEXT);
-            if (!Raylib.IsShaderValid(_shape) || !Raylib.IsShaderValid(_text))
+            _flat = Raylib.LoadShaderFromMemory(null, UIShaders.FLAT);
+            if (!Raylib.IsShaderValid(_text) || !Raylib.IsShaderValid(_flat))
             {
                 Log.Error("UI shaders failed to compile");
             }
-            _locHalfSize = Raylib.GetShaderLocation(_shape, "halfSize");
-            _locRadius = Raylib.GetShaderLocation(_shape, "radius");
-            _locOutlineWidth = Raylib.GetShaderLocation(_shape, "outlineWidth");
-            _locSoftness = Raylib.GetShaderLocation(_shape, "softness");
-            _locPxPerUnit = Raylib.GetShaderLocation(_shape, "pxPerUnit");
-            _locColorTop = Raylib.GetShaderLocation(_shape, "colorTop");
-            _locColorBottom = Raylib.GetShaderLocation(_shape, "colorBottom");
-            _locOutlineColor = Raylib.GetShaderLocation(_shape, "outlineColor");
-            _locFillMode = Raylib.GetShaderLocation(_shape, "fillMode");
-            _locFillAmount = Raylib.GetShaderLocation(_shape, "fillAmount");
-            _locFillFlip = Raylib.GetShaderLocation(_shape, "fillFlip");
-            _locUseTexture = Raylib.GetShaderLocation(_shape, "useTexture");
-            _locUvRect = Raylib.GetShaderLocation(_shape, "uvRect");
+        }
+    }
+
+    /// <summary>
+    /// Forgets the programs of a window that has closed, so that the next window makes its own (the GL
+    /// tests open one window after another).
+    /// </summary>
+    internal static void ForgetPrograms()
+    {
+        _loaded = false;
+        Array.Clear(_shapes);
+        ShapeProgramsMade = 0;
+        _warmed = 0;
+        _current = 0;
+    }
+
+    private static UIShapeProgram Shape(int key)
+    {
+        var p = _shapes[key];
+        if (p == null)
+        {
+            p = new UIShapeProgram(key);
+            _shapes[key] = p;
+            ShapeProgramsMade++;
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// Makes and draws up to <see cref="WARM_UP_PER_FRAME"/> box shader variants not drawn yet, each once
+    /// over a window pixel with nothing of it showing (alpha 0), so that the driver compiles its code for
+    /// the window's blending now and no later frame waits for it. Called between <see cref="Begin"/> and
+    /// <see cref="End"/>, from the second frame on.
+    /// </summary>
+    public static void WarmUp()
+    {
+        for (int n = 0; n < WARM_UP_PER_FRAME && _warmed < UIShapeVariant.COUNT; _warmed++)
+        {
+            var key = _warmed;
+            if (_shapes[key] != null || !UIShapeVariant.Warmed(key))
+            {
+                continue;
+            }
+            var warm = new Box
+            {
+                Rect = new Rect(0f, 0f, 1f, 1f),
+                Top = Color.White,
+                Bottom = Color.White,
+                OutlineWidth = (key & UIShapeVariant.OUTLINE) != 0 ? 0.25f : 0f,
+                OutlineColor = Color.White,
+                FillMode = UIShapeVariant.FillMode(key),
+                FillAmount = 0.5f,
+                Texture = (key & UIShapeVariant.TEXTURE) != 0 ? Rlgl.GetTextureIdDefault() : 0,
+                Uv = new Vector4(0f, 0f, 1f, 1f),
+            };
+            SetClip(false, default);
+            DrawShape(warm, Shape(key), Matrix3x2.Identity, new Color(1f, 1f, 1f, 1f), vertexAlpha: 0);
+            n++;
         }
     }
 
     public static void End()
     {
-        SetMode(EMode.None);
+        UseNone();
         SetClip(false, default);
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void SetMode(EMode mode)
+    /// <summary>Draws with the given program from now on; rlgl draws what was queued first.</summary>
+    private static void Use(Shader shader)
     {
-        if (_mode == mode)
+        if (_current == shader.Id)
         {
             return;
         }
-        if (_mode != EMode.None)
+        UseNone();
+        _current = shader.Id;
+        Raylib.BeginShaderMode(shader);
+    }
+
+    /// <summary>Back to rlgl's own program.</summary>
+    private static void UseNone()
+    {
+        if (_current != 0)
         {
             Raylib.EndShaderMode();
-        }
-        _mode = mode;
-        if (mode == EMode.Shape)
-        {
-            Raylib.BeginShaderMode(_shape);
-        }
-        else if (mode == EMode.Text)
-        {
-            Raylib.BeginShaderMode(_text);
+            _current = 0;
         }
     }
 
@@ -164,7 +211,13 @@ internal static unsafe class UIBatch
         public Vector4 Uv;
     }
 
-    public static void DrawBox(in Box b, in Matrix3x2 toScreen, Color tint)
+    public static void DrawBox(in Box b, in Matrix3x2 toScreen, Color tint) => DrawBox(b, toScreen, tint, false, default, default);
+
+    /// <summary>
+    /// Draws a box; with <paramref name="covered"/>, leaves out the window pixels from
+    /// <paramref name="coverMin"/> to <paramref name="coverMax"/>, which an opaque box drawn next hides.
+    /// </summary>
+    private static void DrawBox(in Box b, in Matrix3x2 toScreen, Color tint, bool covered, Vector2 coverMin, Vector2 coverMax)
     {
         if (b.Rect.Width <= 0f || b.Rect.Height <= 0f || tint.A <= 0f || IsInvisible(b))
         {
@@ -175,40 +228,192 @@ internal static unsafe class UIBatch
             DrawPlainRect(b, corner0, corner1, tint);
             return;
         }
-        SetMode(EMode.Shape);
-        // Parameters are uniforms: draw what is queued before changing them.
-        Rlgl.DrawRenderBatchActive();
+        DrawShape(b, Shape(UIShapeVariant.For(b)), toScreen, tint, B(tint.A), covered, coverMin, coverMax);
+    }
+
+    /// <summary>
+    /// The window pixels a box covers wholly with its own colour, hiding whatever was drawn there
+    /// before: its flat inside, when it is opaque there.
+    /// </summary>
+    internal static bool HidesInside(in Box b, in Matrix3x2 toScreen, Color tint, out Vector2 min, out Vector2 max) =>
+        FlatInside(b, toScreen, tint, out min, out max) && b.Top.A >= 1f && b.Bottom.A >= 1f && tint.A >= 1f;
+
+    private static void DrawShape(in Box b, UIShapeProgram program, in Matrix3x2 toScreen, Color tint, byte vertexAlpha,
+        bool covered = false, Vector2 coverMin = default, Vector2 coverMax = default)
+    {
         float ppu = MathF.Max(1e-3f, PixelsPerUnit(toScreen));
         var half = b.Rect.Size * 0.5f;
-        SetVec2(_locHalfSize, half);
-        SetFloat(_locRadius, MathF.Max(0f, b.Radius));
-        SetFloat(_locOutlineWidth, MathF.Max(0f, b.OutlineWidth));
-        SetFloat(_locSoftness, MathF.Max(0f, b.Softness));
-        SetFloat(_locPxPerUnit, ppu);
+        var c = b.Rect.Center;
+        float margin = b.Softness * 0.5f + 2f / ppu;
+        float lx0 = -half.X - margin;
+        float ly0 = -half.Y - margin;
+        float lx1 = half.X + margin;
+        float ly1 = half.Y + margin;
+        var o0 = Vector2.Transform(c + new Vector2(lx0, ly0), toScreen);
+        var o1 = Vector2.Transform(c + new Vector2(lx1, ly1), toScreen);
+        // The inside first, flat: it and the edge around it share no pixel, so their order is free.
+        Vector2 inner0;
+        Vector2 inner1;
+        bool holed = false;
+        bool flat = false;
+        if (!FlatInsides)
+        {
+            inner0 = inner1 = default;
+        }
+        else if (covered)
+        {
+            holed = Holed(coverMin, coverMax, o0, o1, out inner0, out inner1);
+        }
+        else
+        {
+            flat = FlatInside(b, toScreen, tint, out inner0, out inner1) && vertexAlpha > 0;
+        }
+        if (flat)
+        {
+            Use(_flat);
+            var rgb = new Color(tint.R, tint.G, tint.B, 1f);
+            float ny0 = ((inner0.Y - toScreen.M32) / toScreen.M22 - b.Rect.Y) / b.Rect.Height;
+            float ny1 = ((inner1.Y - toScreen.M32) / toScreen.M22 - b.Rect.Y) / b.Rect.Height;
+            var top = Color.Lerp(b.Top, b.Bottom, Math.Clamp(ny0, 0f, 1f)) * rgb;
+            var bottom = Color.Lerp(b.Top, b.Bottom, Math.Clamp(ny1, 0f, 1f)) * rgb;
+            FlatQuad(inner0, inner1, top with { A = top.A * tint.A }, bottom with { A = bottom.A * tint.A });
+        }
+        Use(program.Shader);
+        // Parameters are uniforms: draw what is queued before changing them.
+        Rlgl.DrawRenderBatchActive();
+        var shader = program.Shader;
+        SetVec2(shader, program.HalfSize, half);
+        SetFloat(shader, program.Radius, MathF.Max(0f, b.Radius));
+        SetFloat(shader, program.Softness, MathF.Max(0f, b.Softness));
+        SetFloat(shader, program.PxPerUnit, ppu);
         // The tint goes into the colour uniforms: a vertex colour is bytes, so a highlight brighter
         // than the colour itself (a tint above 1) would be clipped away there.
-        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
-        SetColor(_locColorTop, b.Top * rgb);
-        SetColor(_locColorBottom, b.Bottom * rgb);
-        SetColor(_locOutlineColor, b.OutlineColor * rgb);
-        SetInt(_locFillMode, b.FillMode);
-        SetFloat(_locFillAmount, b.FillAmount);
-        SetInt(_locFillFlip, b.FillFlip ? 1 : 0);
-        SetInt(_locUseTexture, b.Texture != 0 ? 1 : 0);
-        var uv = b.Uv;
-        Raylib.SetShaderValue(_shape, _locUvRect, &uv, ShaderUniformDataType.Vec4);
+        var tintRgb = new Color(tint.R, tint.G, tint.B, 1f);
+        SetColor(shader, program.ColorTop, b.Top * tintRgb);
+        SetColor(shader, program.ColorBottom, b.Bottom * tintRgb);
+        if ((program.Key & UIShapeVariant.OUTLINE) != 0)
+        {
+            SetFloat(shader, program.OutlineWidth, MathF.Max(0f, b.OutlineWidth));
+            SetColor(shader, program.OutlineColor, b.OutlineColor * tintRgb);
+        }
+        if ((program.Key & UIShapeVariant.FILL_RADIAL) != 0)
+        {
+            SetFloat(shader, program.FillAmount, b.FillAmount);
+            SetInt(shader, program.FillFlip, b.FillFlip ? 1 : 0);
+        }
+        if ((program.Key & UIShapeVariant.TEXTURE) != 0)
+        {
+            var uv = b.Uv;
+            Raylib.SetShaderValue(shader, program.UvRect, &uv, ShaderUniformDataType.Vec4);
+        }
 
-        float margin = b.Softness * 0.5f + 2f / ppu;
-        var c = b.Rect.Center;
         Rlgl.SetTexture(b.Texture != 0 ? b.Texture : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RL_QUADS);
-        Rlgl.Color4ub(255, 255, 255, B(tint.A));
-        Corner(c, -half.X - margin, -half.Y - margin, toScreen);
-        Corner(c, -half.X - margin, half.Y + margin, toScreen);
-        Corner(c, half.X + margin, half.Y + margin, toScreen);
-        Corner(c, half.X + margin, -half.Y - margin, toScreen);
+        Rlgl.Color4ub(255, 255, 255, vertexAlpha);
+        if (!flat && !holed)
+        {
+            Corner(c, lx0, ly0, toScreen);
+            Corner(c, lx0, ly1, toScreen);
+            Corner(c, lx1, ly1, toScreen);
+            Corner(c, lx1, ly0, toScreen);
+        }
+        else
+        {
+            // The edge as four bands around the flat or hidden inside, meeting it on whole pixels: top
+            // and bottom across the whole box, left and right between them.
+            Band(o0.X, o0.Y, o1.X, inner0.Y, c, toScreen);
+            Band(o0.X, inner1.Y, o1.X, o1.Y, c, toScreen);
+            Band(o0.X, inner0.Y, inner0.X, inner1.Y, c, toScreen);
+            Band(inner1.X, inner0.Y, o1.X, inner1.Y, c, toScreen);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The hidden window pixels within a box's quad (<paramref name="o0"/> to <paramref name="o1"/>), for
+    /// bands around them; false when they miss it. Only square-on quads have their corners so.
+    /// </summary>
+    private static bool Holed(Vector2 coverMin, Vector2 coverMax, Vector2 o0, Vector2 o1, out Vector2 min, out Vector2 max)
+    {
+        min = Vector2.Max(coverMin, o0);
+        max = Vector2.Min(coverMax, o1);
+        return max.X > min.X && max.Y > min.Y;
+    }
+
+    /// <summary>A quad of the edge in window pixels, its texture coordinates the box's own units from its centre.</summary>
+    private static void Band(float x0, float y0, float x1, float y1, Vector2 center, in Matrix3x2 toScreen)
+    {
+        EdgeVertex(x0, y0, center, toScreen);
+        EdgeVertex(x0, y1, center, toScreen);
+        EdgeVertex(x1, y1, center, toScreen);
+        EdgeVertex(x1, y0, center, toScreen);
+    }
+
+    private static void EdgeVertex(float x, float y, Vector2 center, in Matrix3x2 toScreen)
+    {
+        Rlgl.TexCoord2f((x - toScreen.M31) / toScreen.M11 - center.X, (y - toScreen.M32) / toScreen.M22 - center.Y);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    /// <summary>
+    /// The window pixels inside a box where its shader would give the gradient's own colour: past the
+    /// rounded corners, the soft or anti-aliased edge and the outline, snapped inwards to whole pixels.
+    /// Only for square-on boxes without texture or fill whose colours a vertex can carry, and worth it
+    /// only when that inside is large (<see cref="FLAT_INSIDE_MIN_PIXELS"/>).
+    /// </summary>
+    internal static bool FlatInside(in Box b, in Matrix3x2 toScreen, Color tint, out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        if ((UIShapeVariant.For(b) & ~UIShapeVariant.OUTLINE) != 0
+            || toScreen.M12 != 0f || toScreen.M21 != 0f || toScreen.M11 <= 0f || toScreen.M22 <= 0f
+            || !VertexColors(b, tint))
+        {
+            return false;
+        }
+        float px = 1f / MathF.Max(1e-3f, PixelsPerUnit(toScreen));
+        float hx = b.Rect.Width * 0.5f;
+        float hy = b.Rect.Height * 0.5f;
+        float r = MathF.Min(MathF.Max(0f, b.Radius), MathF.Min(hx, hy));
+        float inset = 0.5f * MathF.Max(MathF.Max(0f, b.Softness), px);
+        if (b.OutlineWidth > 0f)
+        {
+            inset = MathF.Max(inset, b.OutlineWidth + 0.5f * px);
+        }
+        // Past the corners' rounding either across or along: the larger of the two.
+        float round = MathF.Max(r, inset);
+        float ax = hx - round;
+        float ay = hy - inset;
+        float bx = hx - inset;
+        float by = hy - round;
+        float ix;
+        float iy;
+        if (MathF.Max(0f, ax) * MathF.Max(0f, ay) >= MathF.Max(0f, bx) * MathF.Max(0f, by))
+        {
+            (ix, iy) = (ax, ay);
+        }
+        else
+        {
+            (ix, iy) = (bx, by);
+        }
+        if (ix <= 0f || iy <= 0f)
+        {
+            return false;
+        }
+        var c = b.Rect.Center;
+        var p0 = Vector2.Transform(c - new Vector2(ix, iy), toScreen);
+        var p1 = Vector2.Transform(c + new Vector2(ix, iy), toScreen);
+        min = new Vector2(MathF.Ceiling(p0.X), MathF.Ceiling(p0.Y));
+        max = new Vector2(MathF.Floor(p1.X), MathF.Floor(p1.Y));
+        return max.X > min.X && max.Y > min.Y && (max.X - min.X) * (max.Y - min.Y) >= FLAT_INSIDE_MIN_PIXELS;
+    }
+
+    /// <summary>Whether the box's colours, tinted, fit a vertex colour (0..1).</summary>
+    private static bool VertexColors(in Box b, Color tint)
+    {
+        static bool Unit(Color c) => c.R <= 1f && c.G <= 1f && c.B <= 1f && c.A <= 1f;
+        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
+        return Unit(b.Top * rgb) && Unit(b.Bottom * rgb) && tint.A <= 1f;
     }
 
     /// <summary>A box whose colours and outline are all fully transparent shows nothing, whatever its texture.</summary>
@@ -219,7 +424,7 @@ internal static unsafe class UIBatch
     /// A box the shape shader would draw as a plain rectangle: square corners on whole window pixels,
     /// no soft edge, outline, texture or fill, colours a vertex can carry (0..1). The shader's edge
     /// then covers exactly those pixels and its gradient is the linear one between the vertex colours,
-    /// so rlgl's plain shader draws the same pixels for far less work (the title's full-window shade
+    /// so the flat shader draws the same pixels for far less work (the title's full-window shade
     /// is such a box). <paramref name="min"/> and <paramref name="max"/> are its window corners.
     /// </summary>
     internal static bool IsPlainRect(in Box b, in Matrix3x2 toScreen, Color tint, out Vector2 min, out Vector2 max)
@@ -232,31 +437,34 @@ internal static unsafe class UIBatch
             return false;
         }
         static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
-        static bool Unit(Color c) => c.R <= 1f && c.G <= 1f && c.B <= 1f && c.A <= 1f;
-        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
         return Whole(min.X) && Whole(min.Y) && Whole(max.X) && Whole(max.Y) && max.X > min.X && max.Y > min.Y
-            && Unit(b.Top * rgb) && Unit(b.Bottom * rgb) && tint.A <= 1f;
+            && VertexColors(b, tint);
     }
 
     private static void DrawPlainRect(in Box b, Vector2 min, Vector2 max, Color tint)
     {
-        SetMode(EMode.None);
+        Use(_flat);
         var rgb = new Color(tint.R, tint.G, tint.B, 1f);
         var top = b.Top * rgb;
         var bottom = b.Bottom * rgb;
-        min = new Vector2(MathF.Round(min.X), MathF.Round(min.Y));
-        max = new Vector2(MathF.Round(max.X), MathF.Round(max.Y));
+        FlatQuad(new Vector2(MathF.Round(min.X), MathF.Round(min.Y)), new Vector2(MathF.Round(max.X), MathF.Round(max.Y)),
+            top with { A = top.A * tint.A }, bottom with { A = bottom.A * tint.A });
+    }
+
+    /// <summary>A rectangle in window pixels from one colour along its top to another along its bottom.</summary>
+    private static void FlatQuad(Vector2 min, Vector2 max, Color top, Color bottom)
+    {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RL_QUADS);
-        Rlgl.Color4f(top.R, top.G, top.B, top.A * tint.A);
+        Rlgl.Color4f(top.R, top.G, top.B, top.A);
         Rlgl.TexCoord2f(0f, 0f);
         Rlgl.Vertex2f(min.X, min.Y);
-        Rlgl.Color4f(bottom.R, bottom.G, bottom.B, bottom.A * tint.A);
+        Rlgl.Color4f(bottom.R, bottom.G, bottom.B, bottom.A);
         Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex2f(min.X, max.Y);
         Rlgl.TexCoord2f(1f, 1f);
         Rlgl.Vertex2f(max.X, max.Y);
-        Rlgl.Color4f(top.R, top.G, top.B, top.A * tint.A);
+        Rlgl.Color4f(top.R, top.G, top.B, top.A);
         Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex2f(max.X, min.Y);
         Rlgl.End();
@@ -270,16 +478,16 @@ internal static unsafe class UIBatch
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void SetFloat(int loc, float v) => Raylib.SetShaderValue(_shape, loc, &v, ShaderUniformDataType.Float);
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
 
-    private static void SetInt(int loc, int v) => Raylib.SetShaderValue(_shape, loc, &v, ShaderUniformDataType.Int);
+    private static void SetInt(Shader s, int loc, int v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
 
-    private static void SetVec2(int loc, Vector2 v) => Raylib.SetShaderValue(_shape, loc, &v, ShaderUniformDataType.Vec2);
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
 
-    private static void SetColor(int loc, Color c)
+    private static void SetColor(Shader s, int loc, Color c)
     {
         var v = new Vector4(c.R, c.G, c.B, c.A);
-        Raylib.SetShaderValue(_shape, loc, &v, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
     }
 
     private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -290,25 +498,8 @@ internal static unsafe class UIBatch
     {
         var m = ToScreen(r);
         var rect = r._rect;
-        if (img.shadowColor.A > 0f)
-        {
-            var shadow = new Box
-            {
-                Rect = new Rect(rect.X + img.shadowOffset.X, rect.Y + img.shadowOffset.Y, rect.Width, rect.Height),
-                Radius = img.cornerRadius,
-                Top = img.shadowColor,
-                Bottom = img.shadowColor,
-                Softness = MathF.Max(0f, img.shadowSoftness),
-                FillAmount = 1f,
-            };
-            DrawBox(shadow, m, new Color(1f, 1f, 1f, tint.A));
-        }
         uint texture = img.sprite != null ? SpriteTexture(img.sprite) : 0;
-        if (texture != 0 && img.sliced && img.sprite!.Border != Vector4.Zero)
-        {
-            DrawSliced(img, rect, m, tint, texture);
-            return;
-        }
+        bool sliced = texture != 0 && img.sliced && img.sprite!.Border != Vector4.Zero;
         var box = new Box
         {
             Rect = rect,
@@ -324,6 +515,42 @@ internal static unsafe class UIBatch
             // A camera's texture has its first row at the bottom.
             Uv = img.sprite?.Texture != null ? new Vector4(0f, 1f, 1f, 0f) : new Vector4(0f, 0f, 1f, 1f),
         };
+        if (img.shadowColor.A > 0f)
+        {
+            var shadow = new Box
+            {
+                Rect = new Rect(rect.X + img.shadowOffset.X, rect.Y + img.shadowOffset.Y, rect.Width, rect.Height),
+                Radius = img.cornerRadius,
+                Top = img.shadowColor,
+                Bottom = img.shadowColor,
+                Softness = MathF.Max(0f, img.shadowSoftness),
+                FillAmount = 1f,
+            };
+            if (!sliced)
+            {
+                DrawOverShadow(shadow, box, m, tint);
+                return;
+            }
+            DrawBox(shadow, m, new Color(1f, 1f, 1f, tint.A));
+        }
+        if (sliced)
+        {
+            DrawSliced(img, rect, m, tint, texture);
+            return;
+        }
+        DrawBox(box, m, tint);
+    }
+
+    /// <summary>
+    /// A box and its shadow under it; the shadow is left out wherever the box hides it, being opaque
+    /// there. The shadow takes the tint's alpha alone.
+    /// </summary>
+    internal static void DrawOverShadow(in Box shadow, in Box box, in Matrix3x2 m, Color tint)
+    {
+        var cover0 = Vector2.Zero;
+        var cover1 = Vector2.Zero;
+        bool covered = FlatInsides && HidesInside(box, m, tint, out cover0, out cover1);
+        DrawBox(shadow, m, new Color(1f, 1f, 1f, tint.A), covered, cover0, cover1);
         DrawBox(box, m, tint);
     }
 
@@ -405,7 +632,7 @@ internal static unsafe class UIBatch
 
     private static void Glyphs(List<TextLayout.Quad> quads, Vector2 origin, in Matrix3x2 m, Color tint, bool overrideColor)
     {
-        SetMode(EMode.Text);
+        Use(_text);
         UIFont? current = null;
         float inv = 1f;
         for (int i = 0; i < quads.Count; i++)

@@ -9,6 +9,8 @@ namespace Halvora.Engine.UI;
 /// </summary>
 public static class UIRenderer
 {
+    private static int _frames;
+
     public static void DrawAll()
     {
         UISystem.UpdateLayout();
@@ -18,6 +20,11 @@ public static class UIRenderer
             return;
         }
         UIBatch.Begin();
+        // From the second frame on, so that the first title frame waits only for what it shows.
+        if (_frames++ > 0 && UIBatch.WarmUpPending)
+        {
+            UIBatch.WarmUp();
+        }
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];

@@ -4,12 +4,15 @@ namespace Halvora.Engine.UI;
 internal static class UIShaders
 {
     /// <summary>
-    /// A rounded box by its signed distance: anti-aliased edge, inner outline, blurred edge for shadows,
-    /// vertical gradient, optional texture, and horizontal, vertical or radial fill. The texture
-    /// coordinate carries the position from the box's centre in canvas units.
+    /// A rounded box by its signed distance: anti-aliased edge, blurred edge for shadows and vertical
+    /// gradient, and, where defined, an inner outline ("OUTLINE"), a texture ("TEXTURE") and a
+    /// horizontal, vertical or radial fill ("FILL_HORIZONTAL", "FILL_VERTICAL", "FILL_RADIAL"). The
+    /// software rasteriser runs both sides of every branch on every pixel, so what a box does not use is
+    /// left out of its program (<see cref="UIShapeVariant"/>) instead of switched off by a uniform. The
+    /// texture coordinate carries the position from the box's centre in canvas units. No "#version"
+    /// line: the variant's defines go between it and this.
     /// </summary>
-    public const string SHAPE = """
-        #version 330
+    public const string SHAPE_BODY = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -21,10 +24,8 @@ internal static class UIShaders
         uniform vec4 colorTop;
         uniform vec4 colorBottom;
         uniform vec4 outlineColor;
-        uniform int fillMode;
         uniform float fillAmount;
         uniform int fillFlip;
-        uniform int useTexture;
         uniform vec4 uvRect;
         out vec4 finalColor;
 
@@ -44,29 +45,44 @@ internal static class UIShaders
             float inside = 1.0 - smoothstep(-0.5 * edge, 0.5 * edge, d);
             vec2 n = p / (2.0 * halfSize) + 0.5;
             float keep = 1.0;
-            if (fillMode == 1) {
-                float x = fillFlip == 1 ? 1.0 - n.x : n.x;
-                keep = clamp((fillAmount - x) * 2.0 * halfSize.x * pxPerUnit + 0.5, 0.0, 1.0);
-            } else if (fillMode == 2) {
-                float y = fillFlip == 1 ? n.y : 1.0 - n.y;
-                keep = clamp((fillAmount - y) * 2.0 * halfSize.y * pxPerUnit + 0.5, 0.0, 1.0);
-            } else if (fillMode == 3 && fillAmount < 1.0) {
-                float a = atan(p.x, -p.y);
-                if (a < 0.0) a += 6.2831853;
-                float t = a / 6.2831853;
-                if (fillFlip == 1) t = 1.0 - t;
-                float arc = (fillAmount - t) * 6.2831853 * length(p) * pxPerUnit;
-                keep = clamp(arc + 0.5, 0.0, 1.0);
-            }
+        #if defined(FILL_HORIZONTAL)
+            float x = fillFlip == 1 ? 1.0 - n.x : n.x;
+            keep = clamp((fillAmount - x) * 2.0 * halfSize.x * pxPerUnit + 0.5, 0.0, 1.0);
+        #elif defined(FILL_VERTICAL)
+            float y = fillFlip == 1 ? n.y : 1.0 - n.y;
+            keep = clamp((fillAmount - y) * 2.0 * halfSize.y * pxPerUnit + 0.5, 0.0, 1.0);
+        #elif defined(FILL_RADIAL)
+            float a = atan(p.x, -p.y);
+            if (a < 0.0) a += 6.2831853;
+            float t = a / 6.2831853;
+            if (fillFlip == 1) t = 1.0 - t;
+            float arc = (fillAmount - t) * 6.2831853 * length(p) * pxPerUnit;
+            keep = clamp(arc + 0.5, 0.0, 1.0);
+        #endif
             vec4 base = mix(colorTop, colorBottom, clamp(n.y, 0.0, 1.0));
-            if (useTexture == 1) {
-                base *= texture(texture0, mix(uvRect.xy, uvRect.zw, n));
-            }
-            if (outlineWidth > 0.0) {
-                float o = smoothstep(-outlineWidth - 0.5 * px, -outlineWidth + 0.5 * px, d);
-                base = mix(base, outlineColor, o);
-            }
+        #ifdef TEXTURE
+            base *= texture(texture0, mix(uvRect.xy, uvRect.zw, n));
+        #endif
+        #ifdef OUTLINE
+            float o = smoothstep(-outlineWidth - 0.5 * px, -outlineWidth + 0.5 * px, d);
+            base = mix(base, outlineColor, o);
+        #endif
             finalColor = vec4(base.rgb, base.a * inside * keep) * fragColor;
+        }
+        """;
+
+    /// <summary>
+    /// The vertex colour alone: plain rectangles and the insides of large boxes, where the distance
+    /// field is wholly inside and the texture would be rlgl's white pixel.
+    /// </summary>
+    public const string FLAT = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

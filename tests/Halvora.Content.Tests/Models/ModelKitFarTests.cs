@@ -72,6 +72,59 @@ public sealed class ModelKitFarTests
         Assert.Equal(24, kit.Build("fixture", _materials).Mesh.TriangleCount);
     }
 
+    [Fact]
+    public void AFarEngineKeepsItsOutlineAndItsDarkMouthWithFewerFaces()
+    {
+        var housing = new Vector4(0.5f, 0.5f, 0.5f, 1f);
+        var bell = new Vector4(0.1f, 0.1f, 0.1f, 1f);
+        Mesh Engine(bool far)
+        {
+            var kit = new ModelKit(Vector4.One, null, lowDetail: far);
+            kit.Engine(new Vector3(0.3f, 0.1f, -1f), 0.12f, 0.4f, housing, bell);
+            return kit.Build("engine", _materials).Mesh;
+        }
+
+        var near = Engine(false);
+        var farMesh = Engine(true);
+        var nearBody = near.GetSubMesh(ModelKit.BODY);
+        var farBody = farMesh.GetSubMesh(ModelKit.BODY);
+        Assert.True(farBody.Count < nearBody.Count / 2, $"far body {farBody.Count / 3} triangles, near {nearBody.Count / 3}");
+        Assert.Equal(Bounds(near, nearBody), Bounds(farMesh, farBody));
+        // Seen from behind, where the swarm's camera is: the mouth is the bell's colour over the same area.
+        Assert.Equal(Facing(near, nearBody, bell), Facing(farMesh, farBody, bell), 4);
+        Assert.Equal(0f, Facing(farMesh, farBody, housing), 4);
+
+        static (Vector3, Vector3) Bounds(Mesh mesh, SubMesh range)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var v = range.Start; v < range.Start + range.Count; v++)
+            {
+                min = Vector3.Min(min, mesh.Positions[v]);
+                max = Vector3.Max(max, mesh.Positions[v]);
+            }
+
+            return (Round(min), Round(max));
+        }
+
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+        // Area of the faces of that colour facing straight back (−Z).
+        static float Facing(Mesh mesh, SubMesh range, Vector4 color)
+        {
+            var area = 0f;
+            for (var v = range.Start; v < range.Start + range.Count; v += 3)
+            {
+                if (Vector3.Normalize(mesh.Normals[v]).Z < -0.999f && Vector4.Distance(mesh.Colors[v], color) < 1e-3f)
+                {
+                    area += Vector3.Cross(mesh.Positions[v + 1] - mesh.Positions[v], mesh.Positions[v + 2] - mesh.Positions[v]).Length() * 0.5f;
+                }
+            }
+
+            return area;
+        }
+    }
+
     // Triangles whose corners all lie on or in the box.
     private static int CountOnBox(Mesh mesh, Vector3 center, Vector3 size)
     {
