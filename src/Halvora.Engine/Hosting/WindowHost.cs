@@ -198,8 +198,10 @@ internal static unsafe class WindowHost
                     renderer.DrawShadowsAhead();
                 }
 
-                Raylib.EndDrawing();
+                // Presses are counted before the swap polls the window's events: the pointer's move to each
+                // of them then waits in the window library's queue too, and the next frame's logic reads both.
                 input.TakeButtonPresses();
+                Raylib.EndDrawing();
                 renderer.EndFrame();
                 stats?.EndFrame(renderer.DrawCalls, renderer.Vertices);
                 if (shot is { } image && !Save(image, shotPath!) && lastCapture)

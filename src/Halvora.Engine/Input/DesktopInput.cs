@@ -89,10 +89,11 @@ internal sealed class DesktopInput : IInputSource, IDisposable
     });
 
     /// <summary>
-    /// Takes the button presses the X server reported up to now; called right after the window library
-    /// polls its events, so that the presses counted and the pointer position it read belong to the same
-    /// moment. (Counted later, a click could be taken before the window library had seen the pointer move
-    /// to it, and pressed where the pointer was before.)
+    /// Takes the button presses the X server reported up to now; called just before the window library
+    /// polls its events. The server sent the pointer's move to a press before the press itself, so that poll
+    /// sees the pointer where each press counted here happened, and the next <see cref="Poll()"/> reads
+    /// both. (Counted after the poll, a press that came in between was taken where the pointer had been
+    /// before it moved, and a click on one button could land on another.)
     /// </summary>
     public void TakeButtonPresses()
     {
