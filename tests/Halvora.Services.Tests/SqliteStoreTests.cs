@@ -125,4 +125,30 @@ public sealed class SqliteStoreTests : IAsyncLifetime
         }
         Assert.True(new FileInfo(path).Length > before, $"the database file stayed at {before} bytes");
     }
+
+    [Fact]
+    public async Task An_idle_store_checkpoints_nothing_until_something_is_written()
+    {
+        await using var store = new SqliteLeaderboardStore("Data Source=" + Path.Combine(_folder, "idle.db")) { CheckpointInterval = TimeSpan.FromMilliseconds(20) };
+        await store.OpenAsync(default);
+        // The commit made at opening is copied once.
+        for (var tries = 0; store.CheckpointsRun == 0 && tries < 500; tries++)
+        {
+            await Task.Delay(20);
+        }
+        var settled = store.CheckpointsRun;
+        Assert.True(settled > 0, "the opening's commit was never copied");
+
+        // About fifteen ticks with nothing written: a checkpoint on each would allocate on the server's
+        // threads all through a game's run.
+        await Task.Delay(300);
+        Assert.Equal(settled, store.CheckpointsRun);
+
+        await AddAsync(store, "a", 10);
+        for (var tries = 0; store.CheckpointsRun == settled && tries < 500; tries++)
+        {
+            await Task.Delay(20);
+        }
+        Assert.True(store.CheckpointsRun > settled, "the write was never copied into the database file");
+    }
 }

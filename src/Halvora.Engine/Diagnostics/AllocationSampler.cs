@@ -7,7 +7,10 @@ namespace Halvora.Engine.Diagnostics;
 /// <summary>
 /// Samples the runtime's allocation ticks (one per about 100 KB allocated, on any thread) and counts them
 /// by thread and type, to find what allocates off the main thread, where <see cref="AllocationTrace"/>
-/// cannot see. Threads are named from the system's thread list where it has one.
+/// cannot see. Threads are named from the system's thread list where it has one. The events reach it on
+/// a thread of the runtime's that does nothing else, and what that thread allocates (the events' own
+/// objects, these counts) is the sampler's: <see cref="OwnBytes"/> gives it, for the frame statistics
+/// to leave out.
 /// </summary>
 public sealed class AllocationSampler : EventListener
 {
@@ -17,6 +20,11 @@ public sealed class AllocationSampler : EventListener
     private readonly Dictionary<(long Thread, string Type), int> _ticks = [];
     private readonly Dictionary<long, string> _names = [];
     private long _ownThread = -1;
+    private int _ownManagedThread = -1;
+    private long _ownBytes;
+
+    /// <summary>Bytes allocated so far on the thread the events come on, up to the last event.</summary>
+    public long OwnBytes => Volatile.Read(ref _ownBytes);
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -27,6 +35,26 @@ public sealed class AllocationSampler : EventListener
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        try
+        {
+            Count(e);
+        }
+        finally
+        {
+            // The first event names the thread; only that thread's running total is the sampler's.
+            if (_ownManagedThread < 0)
+            {
+                _ownManagedThread = Environment.CurrentManagedThreadId;
+            }
+            if (_ownManagedThread == Environment.CurrentManagedThreadId)
+            {
+                Volatile.Write(ref _ownBytes, GC.GetAllocatedBytesForCurrentThread());
+            }
+        }
+    }
+
+    private void Count(EventWrittenEventArgs e)
     {
         if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null)
         {

@@ -36,7 +36,7 @@ public sealed class AllocationTrace
     private static AllocationTrace? _active;
 
     // Room for every place a game has, so that counting a new one allocates nothing on the traced thread.
-    private readonly Dictionary<Key, long> _bytes = new(4096);
+    private readonly Dictionary<Key, long> _bytes = new(16384);
     private readonly int _thread;
     private Key _current = new(OUTSIDE, null, null);
     private long _mark;

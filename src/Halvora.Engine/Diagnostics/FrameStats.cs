@@ -6,14 +6,22 @@ namespace Halvora.Engine.Diagnostics;
 /// <summary>
 /// Frame times, draw calls, vertices and bytes allocated per frame over a run of frames, for the
 /// benchmarks: storage is taken up front, so recording allocates nothing itself. The first
-/// <see cref="WARM_UP_FRAMES"/> frames are left out (loading, first use of every shader and mesh). The
-/// bytes are also given for the later half of the frames alone ("steady-bytes/frame"): a run's first
-/// seconds still make things at first sight (pools, a first hit), what allocates every frame shows in both;
-/// then the share of it made on the thread that calls <see cref="EndFrame"/> ("main-thread").
+/// <see cref="WARM_UP_FRAMES"/> frames are left out (loading, first use of every shader and mesh). Bytes
+/// are the whole process's, every thread's, less what the measuring tools report as their own
+/// (<see cref="NotCounted"/>). Steady play is the later half of the frames ("steady-bytes/frame"): a run's
+/// first seconds still make things at first sight (pools and lists reaching their size, a first hit, the
+/// leaderboard's start-up requests), while what allocates every frame, or every few seconds on some other
+/// thread, shows in both halves. "allocating-windows K/N" says in how many of the later half's windows of
+/// <see cref="WINDOW_FRAMES"/> frames anything was allocated at all: a trickle shows in nearly every window,
+/// growth at first sight in a few. Then the share made on the thread that calls <see cref="EndFrame"/>
+/// ("main-thread").
 /// </summary>
 public sealed class FrameStats
 {
     public const int WARM_UP_FRAMES = 60;
+
+    /// <summary>Frames in one window of the allocation count ("allocating-windows").</summary>
+    public const int WINDOW_FRAMES = 60;
     private readonly double[] _frameMs;
     private readonly Stopwatch _clock = new();
     private int _frames;
@@ -36,6 +44,14 @@ public sealed class FrameStats
         _mainAt = new long[_frameMs.Length];
     }
 
+    /// <summary>
+    /// Bytes the measuring tools allocated so far on threads of their own (the allocation sampler's event
+    /// thread), left out of every figure; null when none runs.
+    /// </summary>
+    public Func<long>? NotCounted { get; set; }
+
+    private long Allocated() => GC.GetTotalAllocatedBytes(precise: true) - (NotCounted?.Invoke() ?? 0);
+
     /// <summary>Seconds from the process start to the end of the first frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
@@ -50,7 +66,7 @@ public sealed class FrameStats
 
         if (_seen == WARM_UP_FRAMES)
         {
-            _allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            _allocatedAtStart = Allocated();
             _mainAtStart = GC.GetAllocatedBytesForCurrentThread();
             _cpuAtStart = Environment.CpuUsage.TotalTime;
             _clock.Restart();
@@ -66,7 +82,7 @@ public sealed class FrameStats
         _clock.Restart();
         _drawCalls += drawCalls;
         _vertices += vertices;
-        _allocated = GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtStart;
+        _allocated = Allocated() - _allocatedAtStart;
         _allocatedAt[_frames - 1] = _allocated;
         _mainAt[_frames - 1] = GC.GetAllocatedBytesForCurrentThread() - _mainAtStart;
         _cpu = Environment.CpuUsage.TotalTime - _cpuAtStart;
@@ -99,9 +115,16 @@ public sealed class FrameStats
         var half = _frames / 2;
         var steady = half == 0 ? _allocated : (_allocatedAt[_frames - 1] - _allocatedAt[half - 1]) / (_frames - half);
         var steadyMain = half == 0 ? _mainAt[0] : (_mainAt[_frames - 1] - _mainAt[half - 1]) / (_frames - half);
+        var windows = 0;
+        var allocating = 0;
+        for (var end = half - 1 + WINDOW_FRAMES; end < _frames; end += WINDOW_FRAMES)
+        {
+            windows++;
+            allocating += _allocatedAt[end] > _allocatedAt[end - WINDOW_FRAMES] ? 1 : 0;
+        }
         var fps = (_frames * 1000.0 / total).ToString("0.0", CultureInfo.InvariantCulture);
         return $"frame-stats frames {_frames} fps {fps} p50 {Ms(sorted[_frames / 2])} p95 {Ms(sorted[Math.Min(_frames - 1, _frames * 95 / 100)])} max {Ms(sorted[^1])} ms"
-            + $" draws {_drawCalls / _frames} vertices {_vertices / _frames} bytes/frame {_allocated / _frames} steady-bytes/frame {steady} main-thread {steadyMain} cpu {Ms(_cpu.TotalMilliseconds / _frames)} ms/frame"
+            + $" draws {_drawCalls / _frames} vertices {_vertices / _frames} bytes/frame {_allocated / _frames} steady-bytes/frame {steady} allocating-windows {allocating}/{windows} main-thread {steadyMain} cpu {Ms(_cpu.TotalMilliseconds / _frames)} ms/frame"
             + $" first-frame {first} s peak {peakMb:0} MB";
     }
 }

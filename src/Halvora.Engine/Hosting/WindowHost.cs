@@ -91,6 +91,10 @@ internal static unsafe class WindowHost
         var quit = false;
         var stats = options.FrameStats ? new Diagnostics.FrameStats(Math.Max(options.Frames, 1) + 1) : null;
         var sampler = options.AllocationTrace ? new Diagnostics.AllocationSampler() : null;
+        if (stats != null && sampler != null)
+        {
+            stats.NotCounted = () => sampler.OwnBytes;
+        }
         try
         {
             // A fault in the build surfaces here, as it would have had the build run on this thread.
@@ -156,7 +160,9 @@ internal static unsafe class WindowHost
                     UI.UIRenderer.DrawAll();
                 }
                 frames++;
-                if (sampler != null && frames == Diagnostics.FrameStats.WARM_UP_FRAMES)
+                // The trace covers the later half of a capture's counted frames, the part the frame
+                // statistics call steady; without a frame count, every frame after the warm-up.
+                if (sampler != null && frames == TraceFrom(options.Frames))
                 {
                     Diagnostics.AllocationTrace.Start();
                     sampler.Clear();
@@ -229,7 +235,7 @@ internal static unsafe class WindowHost
             {
                 if (trace != null)
                 {
-                    Console.WriteLine(trace.Report(frames - Diagnostics.FrameStats.WARM_UP_FRAMES));
+                    Console.WriteLine(trace.Report(frames - TraceFrom(options.Frames)));
                 }
                 Console.WriteLine(sampler.Report());
                 sampler.Dispose();
@@ -238,6 +244,10 @@ internal static unsafe class WindowHost
 
         return status;
     }
+
+    private static int TraceFrom(int frames) => frames > Diagnostics.FrameStats.WARM_UP_FRAMES
+        ? Diagnostics.FrameStats.WARM_UP_FRAMES + (frames - Diagnostics.FrameStats.WARM_UP_FRAMES) / 2
+        : Diagnostics.FrameStats.WARM_UP_FRAMES;
 
     // Cameras that draw into textures go after the window's scene and before the UI that shows them.
     private static void RenderTextureCameras(GlRenderer renderer, DrawQueue queue)

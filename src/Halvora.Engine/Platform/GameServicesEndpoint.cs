@@ -10,7 +10,10 @@ public static class GameServicesEndpoint
     /// <summary>A server the player chose for this run (the host's command line); wins over every setting.</summary>
     public static Uri? Configured { get => PlatformSettings.S.GameServices; set => PlatformSettings.S.GameServices = value; }
 
-    /// <summary>Starts the host's own server once and gives its address; null when the host has none.</summary>
+    /// <summary>
+    /// Gives the host's own server's address, starting the server when it does not run; null when the host has
+    /// none. The server may stop while nothing asks for it and come back on another port: ask before each call.
+    /// </summary>
     public static Func<CancellationToken, Task<Uri>>? StartEmbedded
     {
         get => PlatformSettings.S.StartGameServices;

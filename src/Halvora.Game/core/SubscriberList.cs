@@ -20,6 +20,9 @@ public sealed class SubscriberList<T> where T : Delegate
         }
     }
 
+    /// <summary>Makes room for <paramref name="more"/> subscribers beyond those there now.</summary>
+    public void Reserve(int more) => _items.EnsureCapacity(_items.Count + more);
+
     public void Remove(T? subscriber)
     {
         if (subscriber == null)

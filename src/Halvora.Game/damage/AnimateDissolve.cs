@@ -30,14 +30,16 @@ public sealed class AnimateDissolve : BaseMaterial
         base.OnCreate();
         health.OnDeath += OnDeath;
         // The copies get the value now, so that a pooled copy's first enabling adds no entry to them.
-        SetFloat(ShaderProperties.DissolveValue, 1f);
+        SetStartValues();
     }
+
+    protected override void SetStartValues() => SetFloat(ShaderProperties.DissolveValue, 1f);
 
     // A pooled object must not start its next life dissolved, whatever else sits beside this component.
     protected override void OnEnable()
     {
         _animating = false;
-        SetFloat(ShaderProperties.DissolveValue, 1f);
+        SetStartValues();
     }
 
     protected override void OnDisable()

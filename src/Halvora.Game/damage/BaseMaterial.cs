@@ -80,38 +80,32 @@ public class BaseMaterial : Component
         _applied = true;
     }
 
-    /// <summary>Sets a float on every private copy.</summary>
+    /// <summary>Sets a float on every private copy, those kept for later renderers too.</summary>
     protected internal void SetFloat(int id, float value)
     {
         _material?.SetFloat(id, value);
-        for (int r = 0; r < _recorded; r++)
+        foreach (var copy in _copies.Values)
         {
-            var own = _slots[r];
-            for (int i = 0; i < own.Length; i++)
-            {
-                if (!ReferenceEquals(own[i], _material))
-                {
-                    own[i].SetFloat(id, value);
-                }
-            }
+            copy.SetFloat(id, value);
         }
     }
 
-    /// <summary>Sets a colour on every private copy.</summary>
+    /// <summary>Sets a colour on every private copy, those kept for later renderers too.</summary>
     protected internal void SetColor(int id, Color value)
     {
         _material?.SetColor(id, value);
-        for (int r = 0; r < _recorded; r++)
+        foreach (var copy in _copies.Values)
         {
-            var own = _slots[r];
-            for (int i = 0; i < own.Length; i++)
-            {
-                if (!ReferenceEquals(own[i], _material))
-                {
-                    own[i].SetColor(id, value);
-                }
-            }
+            copy.SetColor(id, value);
         }
+    }
+
+    /// <summary>
+    /// Gives every private copy the values this changer sets when enabled, so that enabling it later adds
+    /// no entry to a copy's values.
+    /// </summary>
+    protected virtual void SetStartValues()
+    {
     }
 
     /// <summary>Puts the private copy in every slot that still holds its authored material.</summary>
@@ -184,6 +178,24 @@ public class BaseMaterial : Component
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the private copies for the further slots (from the second on) of <paramref name="renderers"/>,
+    /// renderers this changer may be given later: an object whose renderers change in play (a tower
+    /// stacked anew from random modules) then makes none in play.
+    /// </summary>
+    public void PrepareCopies(List<MeshRenderer> renderers)
+    {
+        foreach (var renderer in renderers)
+        {
+            var slots = renderer.sharedMaterials;
+            for (int i = 1; i < slots.Count; i++)
+            {
+                CopyOf(slots[i]);
+            }
+        }
+        SetStartValues();
     }
 
     /// <summary>This changer's private copy of <paramref name="authored"/>, made the first time it is needed.</summary>

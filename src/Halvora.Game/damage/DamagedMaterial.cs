@@ -14,12 +14,14 @@ public sealed class DamagedMaterial : BaseMaterial
         base.OnCreate();
         health.OnHealthChanged += OnHealthChanged;
         // The copies get the value now, so that a pooled copy's first enabling adds no entry to them.
-        SetFloat(ShaderProperties.DamageValue, 0f);
+        SetStartValues();
     }
+
+    protected override void SetStartValues() => SetFloat(ShaderProperties.DamageValue, 0f);
 
     protected override void OnEnable()
     {
-        SetFloat(ShaderProperties.DamageValue, 0f);
+        SetStartValues();
         ApplyMaterial();
     }
 

@@ -45,6 +45,9 @@ public sealed class PlayerBoids : Component, IGameInitializer
         StartRoutine(NeighbourSearch());
     }
 
+    /// <summary>Room for <paramref name="count"/> agents, made before play.</summary>
+    public void Reserve(int count) => _boids.EnsureCapacity(count);
+
     /// <summary>Adds an agent to the flock, at rest, with its type's profile and a fresh wander offset.</summary>
     public void Register(IBoid boid)
     {

@@ -73,16 +73,41 @@ public sealed class PlayerShipManager : Component, IGameInitializer
             _ships[0].Release();
         }
         _ships.Clear();
-        _scoreToShips.Clear();
+        foreach (var list in _scoreToShips.Values)
+        {
+            list.Clear();
+        }
 
         _availableScores = AvailableShipsManager.Instance!.AvailableScores;
         MaxCrew = (int)_availableScores[^1] * maxShips;
+        ReserveFleet();
 
         CreateShip(shipPrefab);
         SetCrew(CurrentCrew);
 
         StopAllRoutines();
         StartRoutine(CrowdControl());
+    }
+
+    /// <summary>
+    /// Room for a full fleet, and as many again on their way out, in every list a ship joins: a crew that
+    /// grows through a run never resizes one in play. The lists keep their room from run to run.
+    /// </summary>
+    private void ReserveFleet()
+    {
+        var room = 2 * maxShips;
+        _ships.EnsureCapacity(room);
+        foreach (var score in _availableScores)
+        {
+            if (!_scoreToShips.TryGetValue(score, out var list))
+            {
+                _scoreToShips.Add(score, list = new List<PlayerShip>(room));
+            }
+            list.EnsureCapacity(room);
+        }
+        PlayerBoids.Instance?.Reserve(room);
+        ShieldManager.Instance?.ReserveSubscribers(room);
+        DamageManager.Instance?.ReserveSubscribers(room);
     }
 
     /// <summary>A random flying ship (possibly one being withdrawn), or null when there is none.</summary>

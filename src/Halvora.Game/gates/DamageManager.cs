@@ -20,6 +20,9 @@ public sealed class DamageManager : BoostManager
     /// <summary>The boost started (true) or ended (false), with its colour; every ship of the fleet joins at enable.</summary>
     public event DamageHandler? OnChanged { add => _onChanged.Add(value); remove => _onChanged.Remove(value); }
 
+    /// <summary>Room for <paramref name="ships"/> more ships to join (the fleet's whole size), made before play.</summary>
+    public void ReserveSubscribers(int ships) => _onChanged.Reserve(ships);
+
     public override Color BoostColor => damageColor;
 
     public override void StartGame()

@@ -43,6 +43,7 @@ public sealed class Leaderboard : Component, ISingleton
     private readonly CancellationTokenSource _quit = new();
     private Backoff _backoff = null!;
     private GameServicesClient? _client;
+    private GameServicesClient? _movedFrom;
     private Uri? _hostedServer;
     private string? _token;
     private double _tokenExpiresAt;
@@ -101,6 +102,7 @@ public sealed class Leaderboard : Component, ISingleton
         {
             _quit.Cancel();
             _client?.Dispose();
+            _movedFrom?.Dispose();
         }
     }
 
@@ -204,6 +206,7 @@ public sealed class Leaderboard : Component, ISingleton
     private async Task SignInOnceAsync()
     {
         _client ??= await ConnectAsync();
+        await FollowOwnServerAsync();
         await RenewTokenAsync();
         if (Nickname == null)
         {
@@ -238,20 +241,45 @@ public sealed class Leaderboard : Component, ISingleton
         }
         else if (GameServicesEndpoint.StartEmbedded is { } start)
         {
-            try
-            {
-                address = await start(_quit.Token);
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                throw new GameServicesException(0, "this computer's leaderboard could not start: " + e.Message);
-            }
+            address = await AskOwnServerAsync(start);
         }
         else
         {
             throw new GameServicesException(0, "no game services are configured");
         }
         return new GameServicesClient(address, TimeSpan.FromSeconds(requestTimeout));
+    }
+
+    /// <summary>
+    /// This computer's own server stops while nothing asks for it (through a run, say): asking for it
+    /// before a call starts it again, and a new address means a new client.
+    /// </summary>
+    private async Task FollowOwnServerAsync()
+    {
+        if (_client == null || _hostedServer != null || GameServicesEndpoint.StartEmbedded is not { } start)
+        {
+            return;
+        }
+        var address = await AskOwnServerAsync(start);
+        if (address != _client.Address)
+        {
+            // A call of another sequence may still hold the old client: it goes at the next move.
+            _movedFrom?.Dispose();
+            _movedFrom = _client;
+            _client = new GameServicesClient(address, TimeSpan.FromSeconds(requestTimeout));
+        }
+    }
+
+    private async Task<Uri> AskOwnServerAsync(Func<CancellationToken, Task<Uri>> start)
+    {
+        try
+        {
+            return await start(_quit.Token);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new GameServicesException(0, "this computer's leaderboard could not start: " + e.Message);
+        }
     }
 
     /// <summary>Signs in with the stored credential, making an account first when there is none (or the server forgot it).</summary>
@@ -287,6 +315,7 @@ public sealed class Leaderboard : Component, ISingleton
     /// <summary>Runs a call with a fresh token, signing in again once when the server no longer takes the token.</summary>
     private async Task<T> WithTokenAsync<T>(Func<string, Task<T>> call)
     {
+        await FollowOwnServerAsync();
         if (_token == null || Clock.RealTime >= _tokenExpiresAt)
         {
             await RenewTokenAsync();

@@ -38,6 +38,22 @@ public sealed class TowerBuilding : Building
     /// <summary>The stacked modules, bottom first.</summary>
     public IReadOnlyList<SceneObject> Towers => _towers;
 
+    protected override void OnCreate()
+    {
+        // Every module this tower may be stacked from, with the copies its changers would make of them.
+        foreach (var modules in (ReadOnlySpan<List<SceneObject>>)[profile.topTowers, profile.middleTowers, profile.bottomTowers])
+        {
+            foreach (var module in modules)
+            {
+                _renderers.Clear();
+                module.GetComponentsInChildren(_renderers, includeInactive: true);
+                damagedMaterial?.PrepareCopies(_renderers);
+                animateDissolve?.PrepareCopies(_renderers);
+            }
+        }
+        _renderers.Clear();
+    }
+
     public override void Placed()
     {
         float s = Transform.LossyScale.Y;

@@ -39,6 +39,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     /// <summary>How often the log is copied into the database file; tests shorten it.</summary>
     internal TimeSpan CheckpointInterval { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Checkpoints run so far; tests read it.</summary>
+    internal long CheckpointsRun => Volatile.Read(ref _checkpoints);
+
+    // Transactions committed, the one made at opening included: the checkpoint loop compares it with the
+    // count it last copied.
+    private long _commits;
+    private long _checkpoints;
+
     /// <summary>Runs just before each flush of the log; tests hold or fail flushes with it.</summary>
     internal Action? BeforeFlush { get; set; }
 
@@ -75,6 +83,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 cancellation);
             await transaction.CommitAsync(cancellation);
         }
+        _commits = 1;
         // That commit ran with synchronous=FULL, so the log file is on the disk with its folder entry.
         // Without WAL (a file system that cannot share memory) every commit stays a full flush.
         if (Pragma("journal_mode") == "wal")
@@ -97,17 +106,30 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
-    /// <summary>Copies what the log holds into the database file, beside the writer, which goes on appending.</summary>
+    /// <summary>
+    /// Copies what the log holds into the database file, beside the writer, which goes on appending. A tick
+    /// with nothing committed since the last complete checkpoint does nothing: an idle server (the game's
+    /// own, through a whole run) costs no work and no garbage.
+    /// </summary>
     private async Task CheckpointLoopAsync()
     {
         using var timer = new PeriodicTimer(CheckpointInterval);
+        long copied = 0;
         try
         {
             while (await timer.WaitForNextTickAsync(_stopping.Token))
             {
+                var commits = Volatile.Read(ref _commits);
+                if (commits == copied)
+                {
+                    continue;
+                }
                 try
                 {
-                    await LeaderboardSql.ExecuteAsync(_checkpointer!, null, "PRAGMA wal_checkpoint(PASSIVE)", _stopping.Token);
+                    if (await CheckpointAsync(_stopping.Token))
+                    {
+                        copied = commits;
+                    }
                 }
                 catch (SqliteException)
                 {
@@ -119,6 +141,17 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             // Stopping.
         }
+    }
+
+    /// <summary>One passive checkpoint; true when it copied the whole log (readers can hold part of it back).</summary>
+    private async Task<bool> CheckpointAsync(CancellationToken cancellation)
+    {
+        Interlocked.Increment(ref _checkpoints);
+        await using var command = _checkpointer!.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        // One row: busy, frames in the log, frames copied.
+        return await reader.ReadAsync(cancellation) && reader.GetInt64(0) == 0 && reader.GetInt64(1) == reader.GetInt64(2);
     }
 
     private string Pragma(string name, int column = 0)
@@ -243,6 +276,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                         }
                     }
                     transaction.Commit();
+                    Interlocked.Increment(ref _commits);
                 }
                 catch (Exception error)
                 {

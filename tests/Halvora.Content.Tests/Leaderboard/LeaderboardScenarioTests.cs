@@ -28,7 +28,7 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
         await _services.DisposeAsync();
     }
 
-    private GameSceneFixture StartGame(Uri services, Action? beforeBuild = null)
+    private GameSceneFixture StartGame(Uri? services, Action? beforeBuild = null)
     {
         _game = new GameSceneFixture(beforeBuild: () =>
         {
@@ -124,6 +124,34 @@ public sealed class LeaderboardScenarioTests : IAsyncLifetime
         // Two runs of this player and the other player's one.
         Assert.Equal(3, _services.StoredSubmits());
         Assert.Null(leaderboard.Pending);
+    }
+
+    [Fact]
+    public async Task After_this_computers_server_moved_to_another_port_a_lost_run_reaches_it_there()
+    {
+        await _services.StartAsync();
+        var asks = 0;
+        // This computer's own server, as the desktop host gives it: asked before calls, it may have moved.
+        var game = StartGame(null, () => GameServicesEndpoint.StartEmbedded = _ =>
+        {
+            asks++;
+            return Task.FromResult(_services.Address);
+        });
+        await PlayUntilAsync(SignedInWithAPage, "sign-in and the first page");
+        var before = _services.Address;
+
+        // Stopped while idle and started again where the system put it.
+        await _services.StopAsync();
+        await _services.StartAsync();
+        Assert.NotEqual(before, _services.Address);
+        var asked = asks;
+
+        LoseRun(40, 59.9f);
+        await PlayUntilAsync(() => _scoreUpdates.Count == 1, "the submitted score at the new address");
+        Assert.Equal(40, _scoreUpdates[0]!.Score);
+        Assert.Equal(1, _services.StoredSubmits());
+        Assert.True(asks > asked);
+        Assert.True(game.Scene.Leaderboard.Leaderboard.IsSignedIn);
     }
 
     private static async Task AddOtherPlayerAsync(HttpClient http, int score)

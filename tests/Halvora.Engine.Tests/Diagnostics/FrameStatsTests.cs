@@ -44,6 +44,58 @@ public sealed class FrameStatsTests
         GC.KeepAlive(_kept);
     }
 
+    private const int LONG_RUN = 600;
+
+    [Theory]
+    // Once, near the end: one window of it.
+    [InlineData(false, 1)]
+    // Every frame: every window.
+    [InlineData(true, LONG_RUN / 2 / FrameStats.WINDOW_FRAMES)]
+    public void TheWindowsThatAllocateAreCounted(bool everyFrame, int allocatingWindows)
+    {
+        // The test host's own threads allocate now and then: left out, so that the figures are this thread's.
+        var stats = new FrameStats(LONG_RUN + 1) { NotCounted = () => GC.GetTotalAllocatedBytes(precise: true) - GC.GetAllocatedBytesForCurrentThread() };
+        for (var f = 0; f < FrameStats.WARM_UP_FRAMES + LONG_RUN; f++)
+        {
+            if (everyFrame || f == FrameStats.WARM_UP_FRAMES + LONG_RUN - 10)
+            {
+                _kept = new byte[4096];
+            }
+
+            stats.EndFrame(1, 3);
+        }
+
+        // The later half of 600 frames holds five windows of 60 frames.
+        var windows = Words(stats.Summary(), "allocating-windows").Split('/');
+        Assert.Equal(5, int.Parse(windows[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(allocatingWindows, int.Parse(windows[0], System.Globalization.CultureInfo.InvariantCulture));
+        GC.KeepAlive(_kept);
+    }
+
+    [Fact]
+    public void WhatTheMeasuringToolsReportAsTheirOwnIsLeftOut()
+    {
+        // A tool that allocates 64 KB a frame and says so.
+        long own = 0;
+        var stats = new FrameStats(FRAMES + 1) { NotCounted = () => own };
+        for (var f = 0; f < FrameStats.WARM_UP_FRAMES + FRAMES; f++)
+        {
+            _kept = new byte[65_536];
+            own += 65_536 + 24;
+            stats.EndFrame(1, 3);
+        }
+
+        var steady = Figure(stats.Summary(), "steady-bytes/frame");
+        Assert.True(steady < 4096, $"{steady} steady bytes/frame");
+        GC.KeepAlive(_kept);
+    }
+
+    private static string Words(string summary, string key)
+    {
+        var words = summary.Split(' ');
+        return words[Array.IndexOf(words, key) + 1];
+    }
+
     private static long Figure(string summary, string key)
     {
         var words = summary.Split(' ');
