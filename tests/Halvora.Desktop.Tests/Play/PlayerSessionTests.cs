@@ -43,6 +43,21 @@ public class PlayerSessionTests
     /// </summary>
     private static double SceneX(Screenshot s) => s.BrightCentroidX(threshold: 250, top: 140, bottom: 620);
 
+    // The median of a few looks a moment apart: a burst of light (a turret blowing up beside the deck) pulls
+    // a single look's centroid far to its side, and the drag after it could not undo that.
+    private static double SteadySceneX(GameWindow window)
+    {
+        var xs = new List<double>();
+        for (var i = 0; i < 5; i++)
+        {
+            xs.Add(SceneX(window.Capture()));
+            Thread.Sleep(TimeSpan.FromMilliseconds(150));
+        }
+
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
     private static (GameProcess Game, GameWindow Window) StartOnTitle()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display (run under xvfb-run)");
@@ -65,7 +80,7 @@ public class PlayerSessionTests
             // The steering point stays where a drag leaves it, and the view follows it.
             window.Drag(900, 500, 250, 500, TimeSpan.FromSeconds(0.6));
             Thread.Sleep(TimeSpan.FromSeconds(2.5));
-            double left = SceneX(window.Capture());
+            double left = SteadySceneX(window);
             window.Drag(250, 500, 1050, 500, TimeSpan.FromSeconds(0.6));
             var right = window.WaitFor(s => SceneX(s) < left - 120, _moment, "the view swung by a drag to the right");
             // The keys move the steering point by a step per frame, so the key is held until the view follows.
