@@ -82,10 +82,23 @@ public sealed class ContactRoomTests : IDisposable
             // Every one dynamic but the first, which may be kinematic: a cluster where each touches the rest.
             bodies.Add(MadeInAdvance("copy " + i, kinematic && i == 0));
         }
-        // Two bodies that were there from the start meet first, far away.
-        var old = PhysicsScene.Body("old", new Vector3(20, 0, 0)).SceneObject.AddComponent<ContactRecorder>();
+        // Two bodies that were there from the start meet first, far away, the one kinematic when a copy is: the
+        // library makes what a kind of touch needs the first time it sees one, as in a run's first seconds.
+        var oldBody = PhysicsScene.Body("old", new Vector3(20, 0, 0));
+        oldBody.isKinematic = kinematic;
+        var old = oldBody.SceneObject.AddComponent<ContactRecorder>();
+        // An earlier cluster of copies like these touched and went back to its pool, far away.
+        var earlier = new List<RigidBody>();
+        for (int i = 0; i < BODIES; i++)
+        {
+            earlier.Add(MadeInAdvance("earlier " + i, kinematic && i == 0));
+            earlier[i].Transform.Position = new Vector3(-20f + 0.1f * i, 0.05f * i, 0.4f);
+            earlier[i].SceneObject.SetActive(true);
+        }
         PhysicsScene.Body("older", new Vector3(20.5f, 0, 0));
         _host.Step(3);
+        earlier.ForEach(b => b.SceneObject.SetActive(false));
+        _host.Step(1);
         Assert.Single(old.Collisions);
         Assert.Equal(0, PhysicsWorld.Instance.BodiesAwaitingContactRoom);
         Assert.All(bodies, b => Assert.Empty(b.GetComponent<ContactRecorder>()!.Collisions));
