@@ -271,12 +271,9 @@ internal static unsafe class UIBatch
         if (flat)
         {
             Use(_flat);
-            var rgb = new Color(tint.R, tint.G, tint.B, 1f);
             float ny0 = ((inner0.Y - toScreen.M32) / toScreen.M22 - b.Rect.Y) / b.Rect.Height;
             float ny1 = ((inner1.Y - toScreen.M32) / toScreen.M22 - b.Rect.Y) / b.Rect.Height;
-            var top = Color.Lerp(b.Top, b.Bottom, Math.Clamp(ny0, 0f, 1f)) * rgb;
-            var bottom = Color.Lerp(b.Top, b.Bottom, Math.Clamp(ny1, 0f, 1f)) * rgb;
-            FlatQuad(inner0, inner1, top with { A = top.A * tint.A }, bottom with { A = bottom.A * tint.A });
+            FlatQuad(inner0, inner1, Color.Lerp(b.Top, b.Bottom, Math.Clamp(ny0, 0f, 1f)), Color.Lerp(b.Top, b.Bottom, Math.Clamp(ny1, 0f, 1f)), tint);
         }
         Use(program.Shader);
         // Parameters are uniforms: draw what is queued before changing them.
@@ -444,16 +441,17 @@ internal static unsafe class UIBatch
     private static void DrawPlainRect(in Box b, Vector2 min, Vector2 max, Color tint)
     {
         Use(_flat);
-        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
-        var top = b.Top * rgb;
-        var bottom = b.Bottom * rgb;
-        FlatQuad(new Vector2(MathF.Round(min.X), MathF.Round(min.Y)), new Vector2(MathF.Round(max.X), MathF.Round(max.Y)),
-            top with { A = top.A * tint.A }, bottom with { A = bottom.A * tint.A });
+        FlatQuad(new Vector2(MathF.Round(min.X), MathF.Round(min.Y)), new Vector2(MathF.Round(max.X), MathF.Round(max.Y)), b.Top, b.Bottom, tint);
     }
 
-    /// <summary>A rectangle in window pixels from one colour along its top to another along its bottom.</summary>
-    private static void FlatQuad(Vector2 min, Vector2 max, Color top, Color bottom)
+    /// <summary>A rectangle in window pixels from one colour along its top to another along its bottom, both tinted.</summary>
+    private static void FlatQuad(Vector2 min, Vector2 max, Color top, Color bottom, Color tint)
     {
+        var rgb = new Color(tint.R, tint.G, tint.B, 1f);
+        top *= rgb;
+        bottom *= rgb;
+        top = top with { A = top.A * tint.A };
+        bottom = bottom with { A = bottom.A * tint.A };
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RL_QUADS);
         Rlgl.Color4f(top.R, top.G, top.B, top.A);

@@ -205,8 +205,14 @@ public sealed class Leaderboard : Component, ISingleton
 
     private async Task SignInOnceAsync()
     {
-        _client ??= await ConnectAsync();
-        await FollowOwnServerAsync();
+        if (_client == null)
+        {
+            _client = await ConnectAsync();
+        }
+        else
+        {
+            await FollowOwnServerAsync();
+        }
         await RenewTokenAsync();
         if (Nickname == null)
         {
